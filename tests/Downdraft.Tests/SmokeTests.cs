@@ -1,0 +1,2 @@
+namespace Downdraft.Tests;
+public class SmokeTests { [Fact] public void Runs() => Assert.True(true); }

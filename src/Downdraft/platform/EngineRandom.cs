@@ -1,0 +1,23 @@
+namespace Downdraft.Platform;
+
+/// <summary>The engine's shared random generator; seeded from the clock unless a run fixes the seed.</summary>
+public sealed class EngineRandom(int seed)
+{
+    private Random random = new(seed);
+
+    public int Seed { get; private set; } = seed;
+
+    public void Reseed(int seed)
+    {
+        Seed = seed;
+        random = new Random(seed);
+    }
+
+    /// <summary>A uniform int from <paramref name="min"/> to <paramref name="max"/> − 1; min when they are equal.</summary>
+    public int Range(int min, int max) => max <= min ? min : random.Next(min, max);
+
+    /// <summary>A uniform float from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public float Range(float min, float max) => min + ((max - min) * (float)random.NextDouble());
+
+    public float value => (float)random.NextDouble();
+}

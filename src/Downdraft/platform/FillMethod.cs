@@ -1,0 +1,7 @@
+namespace Downdraft.Platform;
+
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+}

@@ -1,0 +1,35 @@
+using System.Numerics;
+
+namespace Downdraft.Platform;
+
+/// <summary>
+/// What the devices did since the last frame, written by the host or a script and read once
+/// at the start of the next frame. Finger changes queue, so a press and a release that both
+/// arrive before one frame still show as a began and, a frame later, an ended.
+/// </summary>
+public sealed class InputFeed
+{
+    internal readonly Queue<FingerChange> Fingers = new();
+    internal readonly List<Key> Released = [];
+    internal readonly List<Key> Pressed = [];
+
+    public void FingerDown(int id, Vector2 position) => Fingers.Enqueue(new FingerChange(id, position, FingerChangeKind.Down));
+
+    public void FingerUp(int id, Vector2 position) => Fingers.Enqueue(new FingerChange(id, position, FingerChangeKind.Up));
+
+    public void FingerMove(int id, Vector2 position) => Fingers.Enqueue(new FingerChange(id, position, FingerChangeKind.Move));
+
+    public void KeyDown(Key key) => Pressed.Add(key);
+
+    /// <summary>A key release; reported once, in the next frame.</summary>
+    public void KeyUp(Key key) => Released.Add(key);
+
+    internal enum FingerChangeKind
+    {
+        Down,
+        Up,
+        Move,
+    }
+
+    internal readonly record struct FingerChange(int Id, Vector2 Position, FingerChangeKind Kind);
+}

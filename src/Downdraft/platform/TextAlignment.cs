@@ -1,0 +1,8 @@
+namespace Downdraft.Platform;
+
+public enum TextAlignment
+{
+    Left,
+    Center,
+    Right,
+}

@@ -1,0 +1,1 @@
+namespace Downdraft.Platform; public partial class GameObject { }

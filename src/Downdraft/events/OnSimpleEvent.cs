@@ -1,0 +1,4 @@
+namespace GameEventSystem;
+
+/// <summary>A handler of one simple event.</summary>
+public delegate void OnSimpleEvent();

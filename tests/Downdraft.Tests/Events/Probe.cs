@@ -32,7 +32,7 @@ public sealed class Probe(string name, List<string> journal)
 
     public void OnDisable(SimpleEvent simpleEvent) => EventManager.Disconnect(simpleEvent, onEvent);
 
-    public static EventDestroyBall Ball() => new(new GameObject());
+    public static EventDestroyBall Ball() => new(GameObject.CreateTemplate("Ball"));
 
-    public static ExampleEventUnitDestroyed Unit() => new(new GameObject());
+    public static ExampleEventUnitDestroyed Unit() => new(GameObject.CreateTemplate("Ball"));
 }

@@ -31,25 +31,11 @@ public class TweenParachuteScaleTests
     public void Opening_an_open_or_closing_a_closed_parachute_starts_another_tenth_second_tween(bool open)
     {
         var (host, chute) = Loaded();
-        if (open)
-        {
-            chute.openChute();
-        }
-        else
-        {
-            chute.closeChute();
-        }
-
+        Action again = open ? chute.openChute : chute.closeChute;
+        again();
         host.Step(6);
         var first = chute.mTweener;
-        if (open)
-        {
-            chute.openChute();
-        }
-        else
-        {
-            chute.closeChute();
-        }
+        again();
 
         Assert.NotEqual(first, chute.mTweener);
         Assert.True(chute.mTweener.IsPlaying);
@@ -69,19 +55,15 @@ public class TweenParachuteScaleTests
         host.Step(6);
         Assert.Equal(1f, Scale(chute));
 
-        chute.pauseTween();
-        host.Step(3);
-        Assert.InRange(Scale(chute), 0.01f, 0.99f);
-        host.Step(3);
-        Assert.Equal(0f, Scale(chute));
-        Assert.False(chute.mOpen);
-
-        chute.pauseTween();
-        host.Step(3);
-        Assert.InRange(Scale(chute), 0.01f, 0.99f);
-        host.Step(3);
-        Assert.Equal(1f, Scale(chute));
-        Assert.True(chute.mOpen);
+        foreach (var open in new[] { false, true })
+        {
+            chute.pauseTween();
+            Assert.Equal(open, chute.mOpen);
+            host.Step(3);
+            Assert.InRange(Scale(chute), 0.01f, 0.99f);
+            host.Step(3);
+            Assert.Equal(open ? 1f : 0f, Scale(chute));
+        }
     }
 
     [Theory]
@@ -93,24 +75,11 @@ public class TweenParachuteScaleTests
         chute.transform.localScale = new Vector3(openFirst ? 0f : 1f);
         host.Step(2);
         chute.transform.localScale = new Vector3(openFirst ? 0f : 1f);
-        if (openFirst)
-        {
-            chute.openChute();
-        }
-        else
-        {
-            chute.closeChute();
-        }
-
+        Action first = openFirst ? chute.openChute : chute.closeChute;
+        Action second = openFirst ? chute.closeChute : chute.openChute;
+        first();
         host.Step(3);
-        if (openFirst)
-        {
-            chute.closeChute();
-        }
-        else
-        {
-            chute.openChute();
-        }
+        second();
 
         // While both run, the later one writes last in every frame, so the scale moves its way.
         var before = Scale(chute);

@@ -29,7 +29,7 @@ public class TriggerContactTests
     private ContactJournal Listen(GameObject go, string label)
     {
         var j = go.AddComponent<ContactJournal>();
-        j.journal = journal;
+        j.journal = journal.Add;
         j.label = label;
         return j;
     }

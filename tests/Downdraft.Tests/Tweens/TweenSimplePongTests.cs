@@ -73,4 +73,16 @@ public class TweenSimplePongTests : StaticStateTest
         Assert.Equal(100f, pong.transform.localPosition.X);
         Assert.Equal(1, host.Engine.Tweens.ActiveCount);
     }
+
+    [Fact]
+    public void Chaining_legs_frame_after_frame_allocates_nothing()
+    {
+        var (host, pong) = Loaded();
+        pong.duration = 0.05f;
+        host.Step(60);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(pong.currentTween.IsPlaying);
+    }
 }

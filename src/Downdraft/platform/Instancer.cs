@@ -75,15 +75,15 @@ internal static class Instancer
             case Transform t:
                 return objects.TryGetValue(t.gameObject, out var mappedT) ? mappedT.transform : t;
             case IList list when value.GetType().IsGenericType || value.GetType().IsArray:
-                if (!ContainsSceneReferences(list.GetType()))
-                {
-                    return value;
-                }
-
+                // Every instance gets lists of its own, as a copied object would; elements that
+                // point inside the tree are remapped.
                 var copy = value is Array array ? (IList)array.Clone() : (IList)Activator.CreateInstance(value.GetType(), list)!;
-                for (var i = 0; i < copy.Count; i++)
+                if (ContainsSceneReferences(list.GetType()))
                 {
-                    copy[i] = Remap(copy[i], typeof(object), objects, components, records);
+                    for (var i = 0; i < copy.Count; i++)
+                    {
+                        copy[i] = Remap(copy[i], typeof(object), objects, components, records);
+                    }
                 }
 
                 return copy;

@@ -114,21 +114,16 @@ public sealed class ScoreManager : Component
         highScoreDistance = retrieveHighScoreDistance();
     }
 
-    protected override void OnEnable()
-    {
-        EventManager.Connect(SimpleEvent.CHUTE_OPEN, disableScoreAccumulation);
-        EventManager.Connect(SimpleEvent.CHUTE_CLOSED, enableScoreAccumulation);
-        EventManager.Connect(SimpleEvent.STAR_COLLECTED, starCollected);
-        EventManager.Connect(SimpleEvent.ROCK_DIED, endGame);
-    }
+    // Built afresh each time: delegates made once would keep pointing at a template's component in its instances.
+    private SimpleEventBindings busHandlers() => new(
+        (SimpleEvent.CHUTE_OPEN, disableScoreAccumulation),
+        (SimpleEvent.CHUTE_CLOSED, enableScoreAccumulation),
+        (SimpleEvent.STAR_COLLECTED, starCollected),
+        (SimpleEvent.ROCK_DIED, endGame));
 
-    protected override void OnDisable()
-    {
-        EventManager.Disconnect(SimpleEvent.CHUTE_OPEN, disableScoreAccumulation);
-        EventManager.Disconnect(SimpleEvent.CHUTE_CLOSED, enableScoreAccumulation);
-        EventManager.Disconnect(SimpleEvent.STAR_COLLECTED, starCollected);
-        EventManager.Disconnect(SimpleEvent.ROCK_DIED, endGame);
-    }
+    protected override void OnEnable() => busHandlers().Connect();
+
+    protected override void OnDisable() => busHandlers().Disconnect();
 
     protected override void Start() => lastInterval = Time.realtimeSinceStartup;
 

@@ -18,7 +18,7 @@ public abstract class RoundTest : IDisposable
         EventManager.SendObserver = Sent.Add;
     }
 
-    protected MemorySettings Settings { get; } = new();
+    internal SavingSettings Settings { get; } = new();
 
     protected LogCapture Captured { get; }
 

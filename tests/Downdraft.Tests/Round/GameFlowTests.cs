@@ -102,6 +102,7 @@ public class GameFlowTests : RoundFlowTest
         Assert.Equal(-1, Rig.rock.hearts);
         Assert.Same(RoundRig.RockStates[3], Rig.rockImage.sprite);
         Assert.Equal(4, Host.Vibration.Requests.Count);
+        Assert.Equal((false, false, true), Rig.Faces);
     }
 
     [Fact]

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Downdraft.ContentTool.Sounds;
+using Downdraft.ContentTool.Splash;
 using Downdraft.ContentTool.Synth;
+using SkiaSharp;
 
 namespace Downdraft.ContentTool;
 
@@ -22,7 +24,8 @@ public sealed class ContentCommands(TextWriter output, TextWriter errors)
         }
         try
         {
-            WriteAudio(arguments.OutputPath);
+            if (arguments.Command == "audio") WriteAudio(arguments.OutputPath);
+            else WriteSplash(arguments.OutputPath);
             return 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -43,5 +46,17 @@ public sealed class ContentCommands(TextWriter output, TextWriter errors)
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{path}: {buffer.Seconds:0.000} s, {buffer.ChannelCount} ch, {buffer.SampleRate} Hz, peak {Decibels.FromGain(buffer.Peak()):0.0} dBFS"));
         }
+    }
+
+    private void WriteSplash(string path)
+    {
+        string? folder = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        var clip = new SplashClip();
+        byte[] webp = clip.Encode();
+        File.WriteAllBytes(path, webp);
+        using var codec = SKCodec.Create(new MemoryStream(webp)) ?? throw new InvalidDataException("the encoded clip does not decode");
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{path}: {clip.Width}x{clip.Height}, {clip.FrameCount} frames at {clip.FramesPerSecond} fps ({codec.FrameCount} stored: the encoder merges identical neighbours), {webp.Length / 1024.0:0.0} KiB"));
     }
 }

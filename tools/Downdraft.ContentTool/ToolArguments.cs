@@ -6,6 +6,7 @@ public sealed record ToolArguments(string Command, string OutputPath)
     public const string Usage = """
         usage: Downdraft.ContentTool <command> [--out PATH]
           audio    writes the game's sound files (default folder: assets/audio)
+          splash   writes the splash clip (default file: assets/video/splash.webp)
         """;
 
     public static ToolArguments Parse(IReadOnlyList<string> args)
@@ -15,6 +16,7 @@ public sealed record ToolArguments(string Command, string OutputPath)
         string output = command switch
         {
             "audio" => Path.Combine("assets", "audio"),
+            "splash" => Path.Combine("assets", "video", "splash.webp"),
             _ => throw new UsageException($"unknown command \"{command}\""),
         };
         for (int i = 1; i < args.Count; i++)

@@ -6,7 +6,9 @@ public class ToolArgumentsTests
 {
     [Theory]
     [InlineData(new[] { "audio" }, "audio", "assets/audio")]
+    [InlineData(new[] { "splash" }, "splash", "assets/video/splash.webp")]
     [InlineData(new[] { "audio", "--out", "/tmp/sounds" }, "audio", "/tmp/sounds")]
+    [InlineData(new[] { "splash", "--out", "clip.webp" }, "splash", "clip.webp")]
     public void CommandsAndOutputsAreRead(string[] args, string command, string output)
     {
         var parsed = ToolArguments.Parse(args);
@@ -19,7 +21,7 @@ public class ToolArgumentsTests
     [InlineData(new[] { "video" }, "unknown command \"video\"")]
     [InlineData(new[] { "audio", "--out" }, "--out needs a path")]
     [InlineData(new[] { "audio", "--out", "--out" }, "--out needs a path")]
-    [InlineData(new[] { "audio", "--fps", "60" }, "unknown option \"--fps\" for audio")]
+    [InlineData(new[] { "splash", "--fps", "60" }, "unknown option \"--fps\" for splash")]
     public void BadCommandLinesGetAMessageAndTheUsage(string[] args, string message)
     {
         var output = new StringWriter();

@@ -30,7 +30,7 @@ public sealed class Biquad
         {
             FilterShape.LowPass => ((1 - cos) / 2, 1 - cos, (1 - cos) / 2),
             FilterShape.HighPass => ((1 + cos) / 2, -(1 + cos), (1 + cos) / 2),
-            // Unity gain at the centre, whatever the width.
+            // A gain of one at the centre, whatever the width.
             _ => (alpha, 0.0, -alpha),
         };
         b0 = n0 / a0;

@@ -285,7 +285,9 @@ public class LifecycleTests
         Assert.NotSame(holder.refs, copyHolder.refs);
         Assert.Same(part, holder.refs.target);
         Assert.Equal(new System.Numerics.Vector3(5, 6, 0), copyPart.transform.localPosition);
-        Assert.Equal(["part.Awake", "part.OnEnable"], journal);
+        Assert.Empty(journal);
+        Assert.Equal(["part.Awake", "part.OnEnable"], copyPart.GetComponent<Recorder>()!.journal);
+        Assert.NotSame(holder.list, copyHolder.list);
         Assert.Same(outside, copy.Parent);
     }
 

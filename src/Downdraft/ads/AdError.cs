@@ -1,0 +1,4 @@
+namespace Downdraft.Ads;
+
+/// <summary>An error the advertising SDK passes to its failure notifications.</summary>
+public readonly record struct AdError(int code, string description);

@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Downdraft.Platform;
+using Downdraft.SettingsProbe;
+
+namespace Downdraft.Tests.Settings;
+
+/// <summary>
+/// A real child process saves without pause and is killed at random moments; after every kill
+/// the files it leaves must load as one whole save, never a mix and never older than the last
+/// save the child reported done.
+/// </summary>
+[Collection("Static")]
+public sealed class KillProofTests : SettingsTest
+{
+    private const int Kills = 60;
+
+    // Only a guard against a child that hangs; a healthy one answers in milliseconds.
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    [Fact]
+    public async Task A_killed_saver_always_leaves_a_whole_save()
+    {
+        var cancel = TestContext.Current.CancellationToken;
+        var random = new Random(1223);
+        var killedMidSave = 0;
+        var lastLoaded = 0;
+        for (var kill = 0; kill < Kills; kill++)
+        {
+            using var child = StartSaver();
+            var stderr = child.StandardError.ReadToEndAsync(cancel);
+            var reported = 0;
+            for (var saves = random.Next(1, 4); saves > 0; saves--)
+            {
+                var line = await child.StandardOutput.ReadLineAsync(cancel).AsTask().WaitAsync(Patience, cancel);
+                reported = int.Parse(line ?? throw new InvalidOperationException($"The saver ended early: {await stderr}"), CultureInfo.InvariantCulture);
+            }
+
+            // A busy spin of random length, so the kill lands at a different step of the next save each time.
+            Thread.SpinWait(random.Next(0, 40_000));
+            child.Kill();
+            await child.WaitForExitAsync(cancel).WaitAsync(Patience, cancel);
+            Assert.Equal("", await stderr);
+            if (File.Exists(Folder.Combine("settings.json.tmp")))
+            {
+                killedMidSave++;
+            }
+
+            Captured.Clear();
+            var loaded = WholeSave(new FileSettings(Folder.Path));
+            Assert.Empty(Captured.TextsAt(LogLevel.Warning));
+            Assert.True(loaded >= reported, $"Kill {kill}: the file holds save {loaded}, but save {reported} had been reported done.");
+            Assert.True(loaded > lastLoaded, $"Kill {kill}: the file holds save {loaded}, no later than the {lastLoaded} before.");
+            lastLoaded = loaded;
+
+            if (File.Exists(Folder.Combine("settings.json.bak")))
+            {
+                Assert.InRange(WholeSave(LoadAlone(Folder.Combine("settings.json.bak"))), 1, loaded);
+                Assert.Empty(Captured.TextsAt(LogLevel.Warning));
+            }
+        }
+
+        // Otherwise every kill fell between saves and the test proved nothing.
+        Assert.True(killedMidSave > 0, "No kill landed while a save was being written.");
+    }
+
+    /// <summary>Checks that every key holds the same counter, and gives that counter.</summary>
+    private static int WholeSave(IStoredSettings settings)
+    {
+        var counter = settings.GetInt(Saver.CounterKey);
+        Assert.True(counter > 0, "The settings hold no save at all.");
+        for (var i = 0; i < Saver.KeysPerKind; i++)
+        {
+            Assert.Equal(counter, settings.GetInt(Saver.IntKey(i), -1));
+            Assert.Equal(Saver.FloatFor(counter), settings.GetFloat(Saver.FloatKey(i), -1f));
+            Assert.Equal(Saver.TextFor(counter), settings.GetString(Saver.TextKey(i), "missing"));
+        }
+
+        return counter;
+    }
+
+    private Process StartSaver()
+    {
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add("exec");
+        start.ArgumentList.Add(typeof(Saver).Assembly.Location);
+        start.ArgumentList.Add(Folder.Path);
+        return Process.Start(start) ?? throw new InvalidOperationException("The saver process did not start.");
+    }
+
+    /// <summary>The dotnet host that runs these tests, so the child runs on the same runtime.</summary>
+    private static string DotnetHost()
+    {
+        var name = OperatingSystem.IsWindows() ? "dotnet.exe" : "dotnet";
+        if (Path.GetFileName(Environment.ProcessPath) == name)
+        {
+            return Environment.ProcessPath!;
+        }
+
+        if (Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host))
+        {
+            return host;
+        }
+
+        // The runtime lives in <root>/shared/Microsoft.NETCore.App/<version>/, beside <root>/dotnet.
+        var root = Path.GetFullPath(Path.Combine(RuntimeEnvironment.GetRuntimeDirectory(), "..", "..", ".."));
+        var beside = Path.Combine(root, name);
+        return File.Exists(beside) ? beside : name;
+    }
+}

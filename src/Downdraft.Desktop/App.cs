@@ -47,14 +47,14 @@ public static class App
             return ExitCodes.Failure;
         }
 
-        var dataDir = options.DataDir ?? HostPaths.DefaultDataFolder();
+        var dataDir = options.DataDir ?? DataFolder.Default();
         using var logFile = LogFile.Open(dataDir, stderr);
         using var logListener = Log.AddListener(logFile.Write);
         var hostLog = new HostLog(logFile.Write);
 
-        // TODO: new FileSettings(dataDir) once the file-backed settings are in main (headless runs
-        // only with an explicit --data-dir, so scripted runs never touch a player's progress).
-        IStoredSettings settings = new MemorySettings();
+        // A headless run keeps settings in a file only when told where, so a scripted run never
+        // touches a player's progress and starts from nothing unless asked otherwise.
+        IStoredSettings settings = options.Headless && options.DataDir is null ? new MemorySettings() : new FileSettings(dataDir);
         try
         {
             return options.Headless
@@ -71,7 +71,7 @@ public static class App
             stderr.WriteLine("downdraft: " + e.Message);
             return ExitCodes.Failure;
         }
-        catch (InvalidDataException e)
+        catch (Exception e) when (e is AssetDataException or InvalidDataException)
         {
             // The asset catalog names the file and the fault; that line is the whole answer.
             logFile.Write(LogLevel.Error, e.Message);
@@ -92,10 +92,9 @@ public static class App
     private static int RunHeadless(HostOptions options, Script? script, IStoredSettings settings, TextWriter stdout)
     {
         var clock = new SteppedClock(script?.LocalStart ?? new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local));
-        Engine? engine = null;
-        var audio = new RecordingAudioOutput(() => engine?.Time.time ?? 0);
-        using var run = new HostRun(options, script, settings, clock, audio, new RecordingVibration(), windowed: false);
-        engine = run.Engine;
+        using var run = new HostRun(options, script, settings, clock, windowed: false);
+        var engine = run.Engine;
+        run.UseDevices(new RecordingAudioOutput(() => engine.Time.time), new RecordingVibration());
         if (options.Autoplay)
         {
             AttachAutoplay(run.Session);

@@ -20,7 +20,7 @@ namespace Downdraft.Desktop.Hosting;
 /// frames run (60 a second, or the game's target, whatever the monitor), runs them, and draws
 /// the screen into a render target of the logical size, which is then scaled into the window.
 /// </summary>
-public sealed class DesktopGame : Game, IHostActions, IScreenshots
+public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IScreenshots
 {
     public const string PausedText = "PAUSED — tap to continue";
 

@@ -1,3 +1,4 @@
+using Downdraft.Desktop.Assets;
 using Downdraft.Desktop.CommandLine;
 using Downdraft.Desktop.Scripting;
 using Downdraft.Platform;
@@ -7,14 +8,15 @@ namespace Downdraft.Desktop.Hosting;
 /// <summary>
 /// One run put together from the options, the same way with or without a window: the engine on
 /// the host's clock, the game's scenes, the session, and the trace and recording when asked for.
-/// The audio and vibration services are the caller's: recording ones headless, devices in a window.
+/// The audio and vibration are the caller's (<see cref="UseDevices"/>): recording ones headless,
+/// devices in a window, which find their files through <see cref="Assets"/>.
 /// </summary>
 public sealed class HostRun : IDisposable
 {
     private readonly TraceWriter? trace;
     private readonly SessionRecorder? recorder;
 
-    public HostRun(HostOptions options, Script? script, IStoredSettings settings, IFrameClock clock, IAudioOutput audio, IVibration vibration, bool windowed)
+    public HostRun(HostOptions options, Script? script, IStoredSettings settings, IFrameClock clock, bool windowed)
     {
         Screen = options.Screen ?? script?.Screen ?? ScreenSize.Default;
         Seed = options.Seed ?? script?.Seed ?? Environment.TickCount;
@@ -29,10 +31,8 @@ public sealed class HostRun : IDisposable
             Seed = Seed,
             DebugKeys = DebugKeys,
         });
-        Engine.SetService(audio);
-        Engine.SetService(vibration);
-        GameSetup.Seed(Seed);
-        GameSetup.Register(Engine, options.Demo);
+        GameSetup.Seed(Engine, Seed);
+        Assets = GameSetup.Register(Engine, options.Demo);
         Session = new HostSession(Engine, engineClock, clock);
         try
         {
@@ -57,11 +57,21 @@ public sealed class HostRun : IDisposable
 
     public HostSession Session { get; }
 
+    /// <summary>Where the run's pictures, sounds, clips and fonts are.</summary>
+    public IAssetSource Assets { get; }
+
     public ScreenSize Screen { get; }
 
     public int Seed { get; }
 
     public bool DebugKeys { get; }
+
+    /// <summary>Where sound and vibration go; set before the session starts.</summary>
+    public void UseDevices(IAudioOutput audio, IVibration vibration)
+    {
+        Engine.SetService(audio);
+        Engine.SetService(vibration);
+    }
 
     public void Dispose()
     {

@@ -1,7 +1,6 @@
 using Downdraft.Desktop.Assets;
 using Downdraft.Desktop.Audio;
 using Downdraft.Desktop.CommandLine;
-using Downdraft.Desktop.Demo;
 using Downdraft.Desktop.Devices;
 using Downdraft.Desktop.Input;
 using Downdraft.Desktop.Scripting;
@@ -17,21 +16,19 @@ public static class WindowRunner
         SdlNative.UseMonoGamesLibrary();
         var prefsPath = Path.Combine(dataDir, HostPreferences.FileName);
         var prefs = HostPreferences.Load(prefsPath, log.Warning);
-        IAssetSource assets = options.Demo || !GameSetup.GameAvailable
-            ? new AssetSources(AssetFolder.BesideExecutable(), new DemoAssets())
-            : AssetFolder.BesideExecutable();
-
         Engine? engine = null;
         var clock = new RealTimeClock(() => FramePacer.FrameSeconds(engine?.targetFrameRate ?? -1));
-        var audio = new DesktopAudioOutput(assets, log, () => engine?.Time.time ?? 0)
+        using var run = new HostRun(options, script, settings, clock, windowed: true);
+        engine = run.Engine;
+        var assets = run.Assets;
+        var audio = new DesktopAudioOutput(assets, log, () => run.Engine.Time.time)
         {
             Muted = options.Mute || prefs.Muted,
             EffectsVolume = prefs.EffectsVolume,
             MusicVolume = prefs.MusicVolume,
         };
         var vibration = new GamepadVibration(new MonoGamePad(), () => clock.Now);
-        using var run = new HostRun(options, script, settings, clock, audio, vibration, windowed: true);
-        engine = run.Engine;
+        run.UseDevices(audio, vibration);
         if (options.Autoplay)
         {
             App.AttachAutoplay(run.Session);

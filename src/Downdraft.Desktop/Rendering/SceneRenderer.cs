@@ -12,9 +12,9 @@ namespace Downdraft.Desktop.Rendering;
 
 /// <summary>
 /// Draws the scene model into the logical screen, in this order: the camera's background, the
-/// sprite renderers through the camera (by sorting order, then hierarchy order), a playing
-/// video, then the screen canvases by sorting order, each walked depth first (images and
-/// texts). The model's y points up from the bottom-left corner; MonoGame's points down, so
+/// sprite renderers and particles through the camera (by sorting order, then hierarchy order),
+/// then the screen canvases by sorting order, each walked depth first (images, texts, particles).
+/// A video player draws its clip's current frame over the whole screen where it stands in that order. The model's y points up from the bottom-left corner; MonoGame's points down, so
 /// every position is flipped here and nowhere else.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
@@ -25,11 +25,11 @@ public sealed class SceneRenderer : IDisposable
     private readonly FontLibrary fonts;
     private readonly VideoShelf videos;
     private readonly Texture2D white;
-    private readonly List<(SpriteRenderer Renderer, int Order)> sprites = [];
+    private readonly List<(Component Drawn, int Sorting, int Order)> world = [];
     private readonly List<(Canvas Canvas, int Order)> canvases = [];
     private Camera? camera;
-    private VideoPlayer? video;
     private float screenHeight;
+    private Platform.Screen? screenSize;
 
     public SceneRenderer(GraphicsDevice device, IAssetSource assets, HostLog log)
     {
@@ -50,15 +50,11 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(SpriteBatch batch, Engine engine)
     {
         screenHeight = engine.Screen.height;
+        screenSize = engine.Screen;
         Collect(engine);
         device.Clear(ToXna(camera?.backgroundColor ?? RgbaColor.Black, 1f));
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-        DrawSprites(batch, engine.Screen);
-        if (video is not null)
-        {
-            videos.Draw(batch, video, engine.Screen);
-        }
-
+        DrawWorld(batch, engine.Screen);
         foreach (var (canvas, _) in canvases)
         {
             DrawTree(batch, canvas.gameObject);
@@ -87,10 +83,9 @@ public sealed class SceneRenderer : IDisposable
 
     private void Collect(Engine engine)
     {
-        sprites.Clear();
+        world.Clear();
         canvases.Clear();
         camera = null;
-        video = null;
         var order = 0;
         if (engine.Scenes.activeScene is { } scene)
         {
@@ -106,7 +101,7 @@ public sealed class SceneRenderer : IDisposable
         }
 
         // Stable: equal sorting orders keep hierarchy order.
-        sprites.Sort(static (a, b) => a.Renderer.sortingOrder != b.Renderer.sortingOrder ? a.Renderer.sortingOrder.CompareTo(b.Renderer.sortingOrder) : a.Order.CompareTo(b.Order));
+        world.Sort(static (a, b) => a.Sorting != b.Sorting ? a.Sorting.CompareTo(b.Sorting) : a.Order.CompareTo(b.Order));
         canvases.Sort(static (a, b) => a.Canvas.sortingOrder != b.Canvas.sortingOrder ? a.Canvas.sortingOrder.CompareTo(b.Canvas.sortingOrder) : a.Order.CompareTo(b.Order));
     }
 
@@ -127,13 +122,16 @@ public sealed class SceneRenderer : IDisposable
                     canvases.Add((c, order++));
                     return;
                 case SpriteRenderer { enabled: true } s:
-                    sprites.Add((s, order++));
+                    world.Add((s, s.sortingOrder, order++));
+                    break;
+                case ParticleSystem { enabled: true } p:
+                    world.Add((p, 0, order++));
                     break;
                 case Camera { enabled: true } cam when camera is null:
                     camera = cam;
                     break;
-                case VideoPlayer { enabled: true, clip: not null } v when video is null:
-                    video = v;
+                case VideoPlayer { enabled: true, clip: not null } v:
+                    world.Add((v, 0, order++));
                     break;
             }
         }
@@ -145,19 +143,32 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawSprites(SpriteBatch batch, Platform.Screen screen)
+    private void DrawWorld(SpriteBatch batch, Platform.Screen screen)
     {
         var pixelsPerUnit = camera is null ? 1f : screen.height / (camera.HalfHeight * 2f);
-        foreach (var (renderer, _) in sprites)
+        foreach (var (drawn, _, _) in world)
         {
+            if (drawn is ParticleSystem particles)
+            {
+                DrawParticles(batch, particles, p => camera?.WorldToScreenPoint(p) ?? p, pixelsPerUnit);
+                continue;
+            }
+
+            if (drawn is VideoPlayer player)
+            {
+                videos.Draw(batch, player, screen);
+                continue;
+            }
+
+            var renderer = (SpriteRenderer)drawn;
             if (renderer.sprite is not { } sprite)
             {
                 continue;
             }
 
             var t = renderer.transform;
-            var world = t.position;
-            var at = camera?.WorldToScreenPoint(world) ?? world;
+            var place = t.position;
+            var at = camera?.WorldToScreenPoint(place) ?? place;
             var scale = t.lossyScale;
             var w = (renderer.width != 0 ? renderer.width : sprite.width) * scale.X * pixelsPerUnit;
             var h = (renderer.height != 0 ? renderer.height : sprite.height) * scale.Y * pixelsPerUnit;
@@ -180,6 +191,57 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Each live particle as its picture (a plain square without one), placed through its object's
+    /// transform; its size is the picture's longer side.
+    /// </summary>
+    private void DrawParticles(SpriteBatch batch, ParticleSystem system, Func<Vector3, Vector3> toScreen, float pixelsPerUnit)
+    {
+        var live = system.particles;
+        if (live.Length == 0)
+        {
+            return;
+        }
+
+        var t = system.transform;
+        var scale = MathF.Abs(t.lossyScale.Y) * pixelsPerUnit;
+        var turn = t.rotationZ;
+        var sprite = system.sprite;
+        var aspect = sprite is null ? 1f : sprite.width > 0 && sprite.height > 0 ? sprite.width / sprite.height : art.Aspect(sprite.name);
+        if (aspect <= 0)
+        {
+            aspect = 1f;
+        }
+
+        var largest = 0f;
+        foreach (var p in live)
+        {
+            largest = MathF.Max(largest, p.size);
+        }
+
+        // One raster for the whole effect, at its largest particle's size.
+        var longest = largest * scale;
+        var texture = sprite is null ? white : art.Get(sprite.name, aspect >= 1 ? longest : longest * aspect, aspect >= 1 ? longest / aspect : longest);
+        if (texture is null)
+        {
+            return;
+        }
+
+        foreach (var p in live)
+        {
+            var side = p.size * scale;
+            if (side < 0.05f || p.color.a <= 0f)
+            {
+                continue;
+            }
+
+            var size = aspect >= 1 ? new Vector2(side, side / aspect) : new Vector2(side * aspect, side);
+            var at = toScreen(t.TransformPoint(new Vector3(p.position, 0)));
+            var geometry = ImageGeometry.Of(size, new Vector2(0.5f, 0.5f), 0, false, false, FillMethod.Horizontal, 0, 1, false);
+            DrawQuad(batch, texture, new Vector2(at.X, at.Y), geometry, turn + p.rotation, ToXna(p.color, 1f));
+        }
+    }
+
     private void DrawTree(SpriteBatch batch, GameObject go)
     {
         if (!go.activeInHierarchy)
@@ -197,6 +259,12 @@ public sealed class SceneRenderer : IDisposable
                     break;
                 case Text { enabled: true } text:
                     DrawText(batch, text);
+                    break;
+                case ParticleSystem { enabled: true } particles:
+                    DrawParticles(batch, particles, static p => p, 1f);
+                    break;
+                case VideoPlayer { enabled: true, clip: not null } player:
+                    videos.Draw(batch, player, screenSize!);
                     break;
             }
         }

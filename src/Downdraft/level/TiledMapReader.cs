@@ -14,31 +14,13 @@ public static class TiledMapReader
     public static TiledMap ReadFile(string path, string? displayName = null)
     {
         var name = displayName ?? path;
-        string json;
-        try
-        {
-            json = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new AssetDataException(name, "cannot be read: " + e.Message);
-        }
-
+        var json = AuthoredJson.ReadText(path, name);
         return Read(json, name);
     }
 
     public static TiledMap Read(string json, string file)
     {
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException e)
-        {
-            throw new AssetDataException(file, "is not valid JSON: " + e.Message);
-        }
-
+        var document = AuthoredJson.Parse(json, file);
         using (document)
         {
             var faults = new FaultList(file);

@@ -1,22 +1,368 @@
+using System.Numerics;
+
 namespace Downdraft.Platform;
 
-/// <summary>Finds trigger contacts after every physics step.</summary>
+/// <summary>
+/// Finds trigger contacts after every physics step and tells both objects. A contact is two
+/// registered colliders on different objects whose layers meet, at least one of them a trigger,
+/// whose shapes overlap (touching counts). Each step compares this step's contacts with the last
+/// step's: new ones get enter, lasting ones stay, ended ones exit — also when a collider was
+/// disabled or its object deactivated or destroyed since, in which case the exit still reaches
+/// the components of that object. Within a step all exits come first, then enters and stays;
+/// each group in the order the colliders registered (the earlier collider's object hears first).
+/// Every awake component of an object hears, enabled or not.
+/// </summary>
 public sealed class Physics2D
 {
+    public const int LayerCount = 32;
+
     private readonly Engine engine;
+    private readonly List<Collider2D> colliders = [];
+    private readonly List<Collider2D> sweep = [];
+    private readonly uint[] layerMasks = new uint[LayerCount];
+    private Vector2[] vertices = new Vector2[256];
+    private ulong[] candidates = new ulong[64];
+    private ContactPair[] previous = new ContactPair[64];
+    private ContactPair[] current = new ContactPair[64];
+    private ContactPair[] ended = new ContactPair[64];
+    private bool[] isNew = new bool[64];
+    private int previousCount;
+    private long nextSeq;
 
     internal Physics2D(Engine engine)
     {
         this.engine = engine;
+        Array.Fill(layerMasks, uint.MaxValue);
     }
 
     internal Engine Engine => engine;
 
+    /// <summary>Colliders taking part in contacts now.</summary>
+    public int ColliderCount => colliders.Count;
+
+    /// <summary>Contacts found at the last step.</summary>
+    public int ContactCount => previousCount;
+
+    /// <summary>Says whether colliders on layers <paramref name="a"/> and <paramref name="b"/> meet; all layers meet until told otherwise.</summary>
+    public void SetLayerCollision(int a, int b, bool collide)
+    {
+        CheckLayer(a, nameof(a));
+        CheckLayer(b, nameof(b));
+        if (collide)
+        {
+            layerMasks[a] |= 1u << b;
+            layerMasks[b] |= 1u << a;
+        }
+        else
+        {
+            layerMasks[a] &= ~(1u << b);
+            layerMasks[b] &= ~(1u << a);
+        }
+    }
+
+    public bool GetLayerCollision(int a, int b)
+    {
+        CheckLayer(a, nameof(a));
+        CheckLayer(b, nameof(b));
+        return (layerMasks[a] & (1u << b)) != 0;
+    }
+
+    internal void Register(Collider2D collider)
+    {
+        if (collider.IsRegistered)
+        {
+            return;
+        }
+
+        collider.Validate();
+        collider.registrationSeq = ++nextSeq;
+        colliders.Add(collider);
+        sweep.Add(collider);
+    }
+
+    internal void Unregister(Collider2D collider)
+    {
+        if (!collider.IsRegistered)
+        {
+            return;
+        }
+
+        // The contact list keeps the collider, so its exit is still sent at the next step.
+        collider.registrationSeq = 0;
+        colliders.Remove(collider);
+        sweep.Remove(collider);
+    }
+
     internal void Step()
     {
+        PlaceShapes();
+        var found = FindCandidates();
+        candidates.AsSpan(0, found).Sort();
+        if (current.Length < found)
+        {
+            current = new ContactPair[Math.Max(found, current.Length * 2)];
+        }
+
+        for (var i = 0; i < found; i++)
+        {
+            var key = candidates[i];
+            current[i] = new ContactPair(colliders[(int)(key >> 32)], colliders[(int)(key & uint.MaxValue)]);
+        }
+
+        var endedCount = Diff(found);
+
+        // The lists are settled before anyone hears, so a callback that throws leaves them whole.
+        (previous, current) = (current, previous);
+        previousCount = found;
+        for (var i = 0; i < endedCount; i++)
+        {
+            var pair = ended[i];
+            Tell(pair.First, pair.Second, Contact.Exit);
+            Tell(pair.Second, pair.First, Contact.Exit);
+            ended[i] = default;
+        }
+
+        for (var i = 0; i < found; i++)
+        {
+            var pair = previous[i];
+            var kind = isNew[i] ? Contact.Enter : Contact.Stay;
+            Tell(pair.First, pair.Second, kind);
+            Tell(pair.Second, pair.First, kind);
+        }
     }
 
     internal void OnObjectDestroyed(GameObject go)
     {
+        // An object destroyed while inactive never enabled its colliders; one destroyed while
+        // running disabled them already. This catches a collider that is left over either way.
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider2D c)
+            {
+                Unregister(c);
+            }
+        }
+    }
+
+    private enum Contact
+    {
+        Enter,
+        Stay,
+        Exit,
+    }
+
+    private static void Tell(Collider2D self, Collider2D other, Contact kind)
+    {
+        var components = self.gameObject.Components;
+        var count = components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = components[i];
+            if (!c.IsAwake)
+            {
+                continue;
+            }
+
+            switch (kind)
+            {
+                case Contact.Enter:
+                    c.OnTriggerEnter2D(other);
+                    break;
+                case Contact.Stay:
+                    c.OnTriggerStay2D(other);
+                    break;
+                default:
+                    c.OnTriggerExit2D(other);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Walks last step's and this step's sorted contacts together: ended ones are collected, new ones marked.</summary>
+    private int Diff(int found)
+    {
+        if (isNew.Length < found)
+        {
+            isNew = new bool[Math.Max(found, isNew.Length * 2)];
+        }
+
+        if (ended.Length < previousCount)
+        {
+            ended = new ContactPair[Math.Max(previousCount, ended.Length * 2)];
+        }
+
+        var endedCount = 0;
+        int i = 0, j = 0;
+        while (i < previousCount || j < found)
+        {
+            var order = i == previousCount ? 1 : j == found ? -1 : previous[i].CompareTo(current[j]);
+            if (order < 0)
+            {
+                var gone = previous[i++];
+
+                // When both objects are gone (a scene unloaded) no running component could hear the exit.
+                if (!(gone.First.gameObject.IsDestroyed && gone.Second.gameObject.IsDestroyed))
+                {
+                    ended[endedCount++] = gone;
+                }
+            }
+            else if (order > 0)
+            {
+                isNew[j++] = true;
+            }
+            else
+            {
+                isNew[j++] = false;
+                i++;
+            }
+        }
+
+        Array.Clear(previous, 0, previousCount);
+        return endedCount;
+    }
+
+    /// <summary>Brings every collider's world shape and bounds up to date.</summary>
+    private void PlaceShapes()
+    {
+        var used = 0;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            c.rank = i;
+            var t = c.transform;
+            var origin3 = t.position;
+            var origin = new Vector2(origin3.X, origin3.Y);
+            var scale3 = t.lossyScale;
+            var scale = new Vector2(scale3.X, scale3.Y);
+            var radians = t.rotationZ * (MathF.PI / 180f);
+            var (sin, cos) = MathF.SinCos(radians);
+            if (c.IsCircle)
+            {
+                var centre = ToWorld(c.offset, origin, scale, sin, cos);
+                var radius = c.LocalRadius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+                c.circleCentre = centre;
+                c.circleRadius = radius;
+                c.vertexCount = 0;
+                c.minX = centre.X - radius;
+                c.maxX = centre.X + radius;
+                c.minY = centre.Y - radius;
+                c.maxY = centre.Y + radius;
+                continue;
+            }
+
+            var n = c.LocalVertexCount;
+            if (used + n > vertices.Length)
+            {
+                Array.Resize(ref vertices, Math.Max(used + n, vertices.Length * 2));
+            }
+
+            var span = vertices.AsSpan(used, n);
+            c.WriteLocalVertices(span);
+            float minX = float.PositiveInfinity, minY = float.PositiveInfinity;
+            float maxX = float.NegativeInfinity, maxY = float.NegativeInfinity;
+            for (var k = 0; k < n; k++)
+            {
+                var w = ToWorld(span[k], origin, scale, sin, cos);
+                span[k] = w;
+                minX = MathF.Min(minX, w.X);
+                maxX = MathF.Max(maxX, w.X);
+                minY = MathF.Min(minY, w.Y);
+                maxY = MathF.Max(maxY, w.Y);
+            }
+
+            c.vertexStart = used;
+            c.vertexCount = n;
+            c.minX = minX;
+            c.maxX = maxX;
+            c.minY = minY;
+            c.maxY = maxY;
+            used += n;
+        }
+    }
+
+    /// <summary>Sort and sweep along x, then the exact test; returns how many candidates it wrote.</summary>
+    private int FindCandidates()
+    {
+        // Last step's order is nearly right for this one, so an insertion sort is close to linear.
+        for (var i = 1; i < sweep.Count; i++)
+        {
+            var item = sweep[i];
+            var j = i - 1;
+            while (j >= 0 && sweep[j].minX > item.minX)
+            {
+                sweep[j + 1] = sweep[j];
+                j--;
+            }
+
+            sweep[j + 1] = item;
+        }
+
+        var found = 0;
+        for (var i = 0; i < sweep.Count; i++)
+        {
+            var a = sweep[i];
+            for (var j = i + 1; j < sweep.Count; j++)
+            {
+                var b = sweep[j];
+                if (b.minX > a.maxX)
+                {
+                    break;
+                }
+
+                if (b.minY > a.maxY || a.minY > b.maxY || !Meet(a, b) || !Overlaps(a, b))
+                {
+                    continue;
+                }
+
+                if (found == candidates.Length)
+                {
+                    Array.Resize(ref candidates, candidates.Length * 2);
+                }
+
+                var (low, high) = a.rank < b.rank ? (a.rank, b.rank) : (b.rank, a.rank);
+                candidates[found++] = ((ulong)(uint)low << 32) | (uint)high;
+            }
+        }
+
+        return found;
+    }
+
+    private bool Meet(Collider2D a, Collider2D b) =>
+        (a.isTrigger || b.isTrigger)
+        && (layerMasks[a.layer] & (1u << b.layer)) != 0
+        && !ReferenceEquals(a.gameObject, b.gameObject);
+
+    private bool Overlaps(Collider2D a, Collider2D b)
+    {
+        if (a.IsCircle && b.IsCircle)
+        {
+            return Overlap2D.Circles(a.circleCentre, a.circleRadius, b.circleCentre, b.circleRadius);
+        }
+
+        if (a.IsCircle || b.IsCircle)
+        {
+            var (circle, polygon) = a.IsCircle ? (a, b) : (b, a);
+            return Overlap2D.CirclePolygon(circle.circleCentre, circle.circleRadius, Corners(polygon));
+        }
+
+        return Overlap2D.Polygons(Corners(a), Corners(b));
+    }
+
+    private ReadOnlySpan<Vector2> Corners(Collider2D c) => vertices.AsSpan(c.vertexStart, c.vertexCount);
+
+    private static Vector2 ToWorld(Vector2 local, Vector2 origin, Vector2 scale, float sin, float cos)
+    {
+        var x = local.X * scale.X;
+        var y = local.Y * scale.Y;
+        return new Vector2(origin.X + (x * cos) - (y * sin), origin.Y + (x * sin) + (y * cos));
+    }
+
+    private static void CheckLayer(int layer, string name)
+    {
+        if ((uint)layer >= LayerCount)
+        {
+            throw new ArgumentOutOfRangeException(name, layer, $"layers are 0 to {LayerCount - 1}");
+        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Downdraft.Platform;
 
 namespace Downdraft.Level;
 
@@ -75,7 +76,7 @@ public sealed class BlockLayout
         {
             foreach (var obj in hazards.objects)
             {
-                if (ReadHazard(obj, faults) is { } spec)
+                if (ReadHazard(obj, layout, faults) is { } spec)
                 {
                     layout.hazards.Add(spec);
                 }
@@ -169,7 +170,7 @@ public sealed class BlockLayout
         }
     }
 
-    private static HazardSpec? ReadHazard(TiledObject obj, FaultList faults)
+    private static HazardSpec? ReadHazard(TiledObject obj, BlockLayout layout, FaultList faults)
     {
         var where = $"{obj.Label} in layer '{HAZARDS_LAYER}'";
         var before = faults.Count;
@@ -185,10 +186,17 @@ public sealed class BlockLayout
         var motion = ReadEnum<HazardMotion>(obj, "motion", where, faults);
         var duration = ReadNumber(obj, "duration", where, faults, required: true);
         var startPosition = ReadNumber(obj, "startPosition", where, faults, required: false);
-        var ease = obj.properties.TryGetValue("ease", out var e) ? e as string : "";
-        if (ease is null)
+        Ease? ease = null;
+        if (obj.properties.TryGetValue("ease", out var e))
         {
-            faults.Add($"{where}: 'ease' is the name of an easing curve");
+            if (e is string name && Enum.TryParse<Ease>(name, ignoreCase: false, out var parsed) && Enum.IsDefined(parsed) && !char.IsDigit(name[0]))
+            {
+                ease = parsed;
+            }
+            else
+            {
+                faults.Add($"{where}: ease '{e}' is not one of {string.Join(", ", Enum.GetNames<Ease>())}");
+            }
         }
 
         if (duration is { } d && (d <= 0f || d > 60f))
@@ -262,14 +270,14 @@ public sealed class BlockLayout
             start = start ?? 0f,
             end = end ?? 0f,
             startPosition = startPosition ?? 0f,
-            ease = ease!,
+            ease = ease ?? DefaultEase(motion.Value),
             orbit = motion == HazardMotion.spin ? obj.width : 0f,
         };
-        CheckPath(spec, obj, where, faults);
+        CheckPath(spec, obj, layout, where, faults);
         return faults.Count > before ? null : spec;
     }
 
-    private static void CheckPath(HazardSpec spec, TiledObject obj, string where, FaultList faults)
+    private static void CheckPath(HazardSpec spec, TiledObject obj, BlockLayout layout, string where, FaultList faults)
     {
         switch (spec.motion)
         {
@@ -283,6 +291,12 @@ public sealed class BlockLayout
                 if (drawn < MathF.Min(spec.start, spec.end) - 0.5f || drawn > MathF.Max(spec.start, spec.end) + 0.5f)
                 {
                     faults.Add($"{where}: drawn with its centre at map x {TiledMapReader.Format(drawn)}, off its path {TiledMapReader.Format(spec.start)}..{TiledMapReader.Format(spec.end)}");
+                }
+
+                if (spec.motion == HazardMotion.slide && (!Hidden(spec.start, spec.width, layout) || !Hidden(spec.end, spec.width, layout)))
+                {
+                    // A slide jumps from its end back to its start; the jump must happen out of sight.
+                    faults.Add($"{where}: a slide must start and end hidden in or beyond a wall; at map x {TiledMapReader.Format(spec.start)} and {TiledMapReader.Format(spec.end)} part of it shows in the shaft");
                 }
 
                 if (spec.motion == HazardMotion.doors && MathF.Max(spec.start, spec.end) + (spec.width / 2f) > BLOCK_WIDTH / 2f)
@@ -311,6 +325,22 @@ public sealed class BlockLayout
             faults.Add($"{where}: reaches out of the block at the top or bottom");
         }
     }
+
+    private static bool Hidden(float mapX, float width, BlockLayout layout)
+    {
+        var x = mapX - (BLOCK_WIDTH / 2f);
+        var leftInner = layout.leftWall.centre.X + (layout.leftWall.width / 2f);
+        var rightInner = layout.rightWall.centre.X - (layout.rightWall.width / 2f);
+        return x + (width / 2f) <= leftInner || x - (width / 2f) >= rightInner;
+    }
+
+    /// <summary>Pendulums and sliders slow at their turns; one-way slides and spins keep an even pace.</summary>
+    private static Ease DefaultEase(HazardMotion motion) => motion switch
+    {
+        HazardMotion.pong or HazardMotion.swing => Ease.InOutSine,
+        HazardMotion.doors => Ease.InOutQuad,
+        _ => Ease.Linear,
+    };
 
     private static bool Allowed(HazardKind kind, HazardMotion motion) => kind switch
     {

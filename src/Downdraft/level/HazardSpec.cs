@@ -1,4 +1,5 @@
 using System.Numerics;
+using Downdraft.Platform;
 
 namespace Downdraft.Level;
 
@@ -34,8 +35,8 @@ public sealed record HazardSpec
     /// <summary>Share (0..1) of the first pass already done when the block appears.</summary>
     public float startPosition { get; init; }
 
-    /// <summary>Name of the easing curve; empty for the motion's default.</summary>
-    public string ease { get; init; } = "";
+    /// <summary>The easing of every pass; authored, or the motion's default.</summary>
+    public Ease ease { get; init; }
 
     /// <summary>spin: diameter of the orbit; unused otherwise.</summary>
     public float orbit { get; init; }

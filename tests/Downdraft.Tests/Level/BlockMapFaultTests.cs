@@ -17,7 +17,7 @@ public sealed class BlockMapFaultTests
         { "unknown layer", m => m["layers"]!.AsArray().Add(new JsonObject { ["name"] = "decor", ["type"] = "objectgroup", ["objects"] = new JsonArray() }), "object layer 'decor' is not read" },
         { "id twice", m => MapJson.Star(m)["id"] = 3, "object 3 'star' in layer 'stars': the id is used twice" },
         { "wall missing", m => MapJson.Objects(m, "walls").RemoveAt(1), "needs one rectangle named 'left' and one named 'right'" },
-        { "wall in the column", m => MapJson.Objects(m, "walls")[0]!["width"] = 700, "the walls close the egg's column" },
+        { "wall in the column", m => MapJson.Objects(m, "walls")[0]!["width"] = 500, "the walls close the egg's column" },
         { "no star", m => MapJson.Objects(m, "stars").Clear(), "layer 'stars' has no star" },
         { "star off the column", m => MapJson.Star(m)["x"] = 300, "object 4 'star' in layer 'stars': at map x 300, outside the egg's column" },
         { "unknown kind", m => MapJson.SetProperty(MapJson.Hazard(m), "kind", "saw", "string"), "object 3 'bar' in layer 'hazards': kind 'saw' is not one of bar, blade, arm, door, spikes, mine" },
@@ -33,6 +33,8 @@ public sealed class BlockMapFaultTests
         { "drawn off its path", m => MapJson.Hazard(m)["x"] = 900, "drawn with its centre at map x 1050, off its path 150..930" },
         { "a bar drawn round", m => MapJson.Hazard(m)["ellipse"] = true, "a bar that pongs is drawn as a rectangle" },
         { "rotated", m => MapJson.Hazard(m)["rotation"] = 30, "rotated in the map" },
+        { "slide ends in sight", m => MapJson.SetProperty(MapJson.Hazard(m), "motion", "slide", "string"), "a slide must start and end hidden in or beyond a wall" },
+        { "unknown ease", m => MapJson.SetProperty(MapJson.Hazard(m), "ease", "inOutSine", "string"), "ease 'inOutSine' is not one of Linear, InSine" },
         { "out of the block", m => MapJson.Hazard(m)["y"] = 1900, "reaches out of the block" },
         { "polygon", m => MapJson.Hazard(m)["polygon"] = new JsonArray(), "only rectangles, ellipses and points are read" },
         { "property of an unread type", m => MapJson.SetProperty(MapJson.Hazard(m), "kind", "#ff0000", "color"), "property 'kind' of type 'color' is not read" },
@@ -82,8 +84,8 @@ public sealed class BlockMapFaultTests
         var bar = Assert.Single(layout.hazards);
         Assert.Equal((HazardKind.bar, HazardMotion.pong), (bar.kind, bar.motion));
         Assert.Equal(new System.Numerics.Vector2(0f, 30f), bar.centre);
-        Assert.Equal((2f, 150f, 930f, "InOutSine"), (bar.duration, bar.start, bar.end, bar.ease));
+        Assert.Equal((2f, 150f, 930f, "InOutSine"), (bar.duration, bar.start, bar.end, bar.ease.ToString()));
         Assert.Equal(new System.Numerics.Vector2(0f, 560f), Assert.Single(layout.stars).position);
-        Assert.Equal(new WallSpec(new System.Numerics.Vector2(-590f, 0f), 300f, 1920f), layout.leftWall);
+        Assert.Equal(new WallSpec(new System.Numerics.Vector2(-480f, 0f), 120f, 1920f), layout.leftWall);
     }
 }

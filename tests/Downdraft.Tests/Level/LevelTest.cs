@@ -33,7 +33,7 @@ public abstract class LevelTest : IDisposable
     }
 
     /// <summary>A named object with a collider, to touch triggers with.</summary>
-    protected static Collider2D Other(Scene scene, string name) => scene.CreateObject(name).AddComponent<TouchCollider>();
+    protected static Collider2D Other(Scene scene, string name) => scene.CreateObject(name).AddComponent<BoxCollider2D>();
 
     protected int Count(SimpleEvent e) => Sent.Count(s => s == e.ToString());
 

@@ -14,8 +14,8 @@ internal static class MapJson
           "width": 27, "height": 48, "tilewidth": 40, "tileheight": 40,
           "layers": [
             { "id": 1, "name": "walls", "type": "objectgroup", "objects": [
-              { "id": 1, "name": "left", "x": -200, "y": 0, "width": 300, "height": 1920, "rotation": 0, "visible": true },
-              { "id": 2, "name": "right", "x": 980, "y": 0, "width": 300, "height": 1920, "rotation": 0, "visible": true } ] },
+              { "id": 1, "name": "left", "x": 0, "y": 0, "width": 120, "height": 1920, "rotation": 0, "visible": true },
+              { "id": 2, "name": "right", "x": 960, "y": 0, "width": 120, "height": 1920, "rotation": 0, "visible": true } ] },
             { "id": 2, "name": "hazards", "type": "objectgroup", "objects": [
               { "id": 3, "name": "bar", "x": 390, "y": 900, "width": 300, "height": 60, "rotation": 0, "visible": true,
                 "properties": [

@@ -87,11 +87,4 @@ public class PhysicsStepBench
 
         protected internal override void OnTriggerExit2D(Collider2D other) => contacts--;
     }
-
-    private sealed class BenchScene(string name, Action<Scene> build) : ISceneBuilder
-    {
-        public string Name => name;
-
-        public void Build(Scene scene) => build(scene);
-    }
 }

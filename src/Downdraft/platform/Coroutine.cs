@@ -39,15 +39,18 @@ public sealed class Coroutine
         while (!IsDone && stack.Count > 0)
         {
             var top = stack.Peek();
-            if (!top.MoveNext())
-            {
-                stack.Pop();
-                continue;
-            }
+            var more = top.MoveNext();
 
+            // The step may have ended the routine: a routine that switches off its own object is stopped with it.
             if (IsDone)
             {
                 break;
+            }
+
+            if (!more)
+            {
+                stack.Pop();
+                continue;
             }
 
             WaitFrame = time.frameCount;

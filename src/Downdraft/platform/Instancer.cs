@@ -74,9 +74,9 @@ internal static class Instancer
                 return components.TryGetValue(c, out var mappedC) ? mappedC : c;
             case Transform t:
                 return objects.TryGetValue(t.gameObject, out var mappedT) ? mappedT.transform : t;
-            case IList list when value.GetType().IsGenericType || value.GetType().IsArray:
+            case IList list when value is Array || (value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>)):
                 // Every instance gets lists of its own, as a copied object would; elements that
-                // point inside the tree are remapped.
+                // point inside the tree are remapped. Other list types are read-only and shared.
                 var copy = value is Array array ? (IList)array.Clone() : (IList)Activator.CreateInstance(value.GetType(), list)!;
                 if (ContainsSceneReferences(list.GetType()))
                 {

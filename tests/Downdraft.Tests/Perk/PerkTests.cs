@@ -1,0 +1,189 @@
+using Downdraft.Perk;
+using Downdraft.Platform;
+using Downdraft.Tests.Platform;
+using GameEventSystem;
+
+namespace Downdraft.Tests.Perk;
+
+[Collection("Static")]
+public class PerkTests
+{
+    private readonly List<string> events = [];
+    private readonly HeadlessHost host = new();
+    private SkillPerkManager manager = null!;
+    private readonly List<GameObject> slots = [];
+    private readonly List<SkillPerkStar> stars = [];
+
+    public PerkTests() => EventManager.ResetForTests();
+
+    private void Build(int slotCount)
+    {
+        var burst = GameObject.CreateTemplate("StarBurst");
+        burst.AddComponent<ParticleSystem>().deactivateWhenDone = true;
+        host.Engine.SetService(new ParticlePool(host.Engine));
+        host.Register(1, new SceneOf("perk", scene =>
+        {
+            var camera = scene.CreateObject("Camera").AddComponent<Camera>();
+            var holder = scene.CreateObject("Particles");
+            var row = scene.CreateObject("Row");
+            for (var i = 0; i < slotCount; i++)
+            {
+                var slot = row.AddChild("Slot" + i, active: i < SkillPerkManager.INITIAL_PERK_LIMIT);
+                var lit = slot.AddChild("Lit", active: false);
+                var flash = slot.AddComponent<TweenFlash>();
+                flash.refs.img = lit.AddComponent<Image>();
+                var star = slot.AddComponent<SkillPerkStar>();
+                star.refs.camera = camera;
+                star.refs.activeState = lit;
+                star.refs.particleTemplate = burst;
+                star.refs.particleHolder = holder;
+                star.refs.tweenFlash = flash;
+                slots.Add(slot);
+                stars.Add(star);
+            }
+
+            manager = scene.CreateObject("Perk").AddComponent<SkillPerkManager>();
+            manager.refs.perkSlots = slots;
+            manager.refs.starObjects = stars;
+        }));
+        host.Load(1);
+        host.Step();
+        // The all-events list runs after each event's own handlers, so nested sends show first.
+        EventManager.ConnectAll(e => events.Add(e.ToString()));
+        EventManager.Connect(SimpleEvent.SKILLPERK_ACTIVATED, () => events.Add("perk starts with lit:" + Lit));
+    }
+
+    private void Star()
+    {
+        events.Add("lit:" + stars.Count(s => s.refs.activeState.activeSelf));
+        EventManager.Send(SimpleEvent.STAR_COLLECTED);
+    }
+
+    private int Lit => stars.Count(s => s.refs.activeState.activeSelf);
+
+    [Fact]
+    public void Three_stars_start_the_perk_before_the_third_slot_lights_and_sounds()
+    {
+        Build(5);
+        Star();
+        Star();
+        Star();
+        Assert.Equal(
+            ["lit:0", "STAR_AUDIO_TRIGGER_1", "STAR_COLLECTED", "lit:1", "STAR_AUDIO_TRIGGER_2", "STAR_COLLECTED", "lit:2", "perk starts with lit:2", "SKILLPERK_ACTIVATED", "STAR_AUDIO_TRIGGER_3", "STAR_COLLECTED"],
+            events);
+        Assert.Equal(3, Lit);
+        Assert.True(manager.invincible);
+    }
+
+    [Fact]
+    public void A_hazard_contact_empties_the_row_and_nothing_counts_during_the_perk()
+    {
+        Build(5);
+        Star();
+        Star();
+        EventManager.Send(SimpleEvent.HAZARD_HIT);
+        Assert.Equal(0, Lit);
+        Assert.Equal(0, manager.collectedStars);
+        Star();
+        Star();
+        Assert.DoesNotContain("SKILLPERK_ACTIVATED", events);
+        Star();
+        Assert.Contains("SKILLPERK_ACTIVATED", events);
+
+        Star();
+        EventManager.Send(SimpleEvent.HAZARD_HIT);
+        Assert.Equal(3, Lit);
+        Assert.Equal(3, manager.collectedStars);
+    }
+
+    [Theory]
+    [InlineData(5, new[] { 3, 4, 5, 5 })]
+    [InlineData(3, new[] { 3, 3 })]
+    public void Each_perk_needs_one_star_more_up_to_the_number_of_slots(int slotCount, int[] limits)
+    {
+        Build(slotCount);
+        foreach (var limit in limits)
+        {
+            Assert.Equal(limit, manager.perkLimit);
+            Assert.Equal(limit, slots.Count(s => s.activeSelf));
+            events.Clear();
+            for (var i = 0; i < limit; i++)
+            {
+                Star();
+            }
+
+            Assert.Single(events, "SKILLPERK_ACTIVATED");
+            EventManager.Send(SimpleEvent.SKILLPERK_DEACTIVATED);
+            EventManager.Send(SimpleEvent.INVINCIBLE_MODE_OFF);
+        }
+    }
+
+    [Fact]
+    public void A_star_in_the_second_after_the_perk_lights_and_sounds_then_is_cleared()
+    {
+        Build(5);
+        Star();
+        Star();
+        Star();
+        EventManager.Send(SimpleEvent.SKILLPERK_DEACTIVATED);
+        events.Clear();
+        Star();
+        Assert.Equal(["lit:3", "STAR_AUDIO_TRIGGER_1", "STAR_COLLECTED"], events);
+        EventManager.Send(SimpleEvent.INVINCIBLE_MODE_OFF);
+        Assert.Equal(0, Lit);
+        Assert.Equal(0, manager.collectedStars);
+    }
+
+    [Fact]
+    public void Stars_beyond_the_fifth_slot_send_no_sound()
+    {
+        Build(7);
+        for (var perk = 0; perk < 4; perk++)
+        {
+            for (var i = 0; i < manager.perkLimit; i++)
+            {
+                Star();
+            }
+
+            EventManager.Send(SimpleEvent.SKILLPERK_DEACTIVATED);
+            EventManager.Send(SimpleEvent.INVINCIBLE_MODE_OFF);
+        }
+
+        Assert.Equal(7, manager.perkLimit);
+        events.Clear();
+        for (var i = 0; i < 7; i++)
+        {
+            Star();
+        }
+
+        Assert.Equal(5, events.Count(e => e.StartsWith("STAR_AUDIO_TRIGGER", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_perk_blinks_enabled_stars_and_each_blink_ends_at_full_alpha()
+    {
+        Build(5);
+        var image = stars[0].refs.tweenFlash.refs.img;
+        image.alpha = 0.4f;
+        var hiddenImage = stars[4].refs.tweenFlash.refs.img;
+        EventManager.Send(SimpleEvent.SKILLPERK_ACTIVATED);
+        host.StepSeconds(0.25);
+        Assert.InRange(image.alpha, 0.01f, 0.39f);
+        Assert.Equal(1f, hiddenImage.alpha);
+        host.StepSeconds(2.5);
+        Assert.True(image.alpha > 0.4f);
+        host.StepSeconds(0.4);
+        Assert.Equal(1f, image.alpha, 3);
+    }
+
+    [Fact]
+    public void Lighting_a_star_plays_a_burst_under_the_holder()
+    {
+        Build(5);
+        Star();
+        stars[0].activate();
+        var holder = host.Scene!.Find("Particles")!;
+        Assert.Equal(2, holder.Children.Count);
+        Assert.All(holder.Children, c => Assert.Equal(0.66f, c.transform.localScale.X, 3));
+    }
+}

@@ -28,6 +28,10 @@ public sealed class LevelGenerator : Component
     // The first block comes this much higher than a full screen below the scene's own block.
     private const float FIRST_BLOCK_RISE = 640f;
 
+    // Set when the scene gave no block to start below: the first one then sits a screen below the
+    // level parent's origin, and the second a full screen below it, with no rise.
+    private bool stackedOnOrigin;
+
     public void spawn()
     {
         var template = getRandomBlockTemplate();
@@ -95,12 +99,12 @@ public sealed class LevelGenerator : Component
         float h = Screen.height;
         if (spawnedBlocks.Count == 0)
         {
-            // No block to stack below: start a screen below the level parent's origin.
+            stackedOnOrigin = true;
             return refs.levelParent.position.Y - h;
         }
 
         var last = spawnedBlocks[^1].transform.position.Y;
-        return spawnedBlocks.Count == 1 ? last - h + FIRST_BLOCK_RISE : last - h;
+        return spawnedBlocks.Count == 1 && !stackedOnOrigin ? last - h + FIRST_BLOCK_RISE : last - h;
     }
 
     protected override void OnEnable()

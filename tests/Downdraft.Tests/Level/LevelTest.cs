@@ -1,3 +1,4 @@
+using Downdraft.Level;
 using Downdraft.Platform;
 using Downdraft.Tests.Platform;
 using GameEventSystem;
@@ -15,6 +16,7 @@ public abstract class LevelTest : IDisposable
     {
         EventManager.ResetForTests();
         Log.ResetForTests();
+        Utils.Seed(11);
         Captured = Log.Capture();
         EventManager.ConnectAll(onAny);
         EventManager.Connect<EventDestroyBall>(onDestroyBall);
@@ -24,9 +26,11 @@ public abstract class LevelTest : IDisposable
 
     protected LogCapture Captured { get; }
 
-    protected HeadlessHost Host(Action<Scene> build, int width = 1080, int height = 1920)
+    protected MemorySettings Settings { get; } = new();
+
+    protected HeadlessHost Host(Action<Scene> build, int width = 1080, int height = 1920, int seed = 7)
     {
-        var host = new HeadlessHost(new EngineOptions { ScreenWidth = width, ScreenHeight = height, Seed = 7 });
+        var host = new HeadlessHost(new EngineOptions { ScreenWidth = width, ScreenHeight = height, Seed = seed, Settings = Settings });
         host.Register(1, new SceneOf("level test", build));
         host.Load(1);
         return host;
@@ -41,6 +45,7 @@ public abstract class LevelTest : IDisposable
     {
         Captured.Dispose();
         EventManager.ResetForTests();
+        Utils.ResetForTests();
         GC.SuppressFinalize(this);
     }
 

@@ -84,7 +84,7 @@ public sealed class GameSceneBuilder(GameContent content) : ISceneBuilder
         perk.refs.perkSlots = hud.Slots;
         perk.refs.starObjects = hud.Stars;
 
-        shaft.Wire(managers, manager, score, hud);
+        shaft.Wire(managers, manager, score, hud, canvas.GetComponent<Canvas>()!);
 
         var sounds = managers.AddChild("SoundSystem").AddComponent<SoundSystem>();
         sounds.refs.soundEventHandlerTemplate = SoundHandlerTemplate();

@@ -1,30 +1,27 @@
+using Downdraft.Level;
+using Downdraft.Platform;
+
 namespace Downdraft.Scenes;
 
 /// <summary>
-/// Collision layers of the game scene. Only the pairs that matter meet, so a level-change block
-/// answers the egg alone and the block remover sees only the blocks' own triggers.
+/// Collision layers of the game scene. Only the pairs that matter meet: the egg meets hazards,
+/// stars and level-change lines; the block remover meets only the blocks' own triggers.
 /// </summary>
 public static class Layers
 {
-    public const int Default = 0;
     public const int Egg = 1;
     public const int Remover = 2;
-    public const int BlockTrigger = 3;
-    public const int Pickup = 4;
-    public const int LevelGate = 5;
 
-    public static void Configure(Downdraft.Platform.Physics2D physics)
+    public static void Configure(Physics2D physics)
     {
-        for (var a = 0; a < Downdraft.Platform.Physics2D.LayerCount; a++)
+        for (var a = 0; a < Physics2D.LayerCount; a++)
         {
-            for (var b = 0; b < Downdraft.Platform.Physics2D.LayerCount; b++)
+            for (var b = 0; b < Physics2D.LayerCount; b++)
             {
                 physics.SetLayerCollision(a, b, false);
             }
         }
 
-        physics.SetLayerCollision(Egg, Pickup, true);
-        physics.SetLayerCollision(Egg, LevelGate, true);
-        physics.SetLayerCollision(Remover, BlockTrigger, true);
+        ShaftLayers.Configure(physics, Egg, Remover);
     }
 }

@@ -84,12 +84,16 @@ public class GameSceneTests
     public void Restarts_keep_the_bus_and_the_scene_the_same_size()
     {
         var run = new GameRun().StartGameScene();
+
+        // The same draws every round, so every round builds the same shaft.
+        run.Engine.Random.Reseed(5);
         run.Engine.Scenes.LoadScene(1);
         run.Host.Step(2);
         var handlers = EventManager.TotalSimpleHandlerCount();
         var objects = run.Scene.ObjectCount;
         for (var i = 0; i < 30; i++)
         {
+            run.Engine.Random.Reseed(5);
             run.Engine.Scenes.LoadScene(1);
             run.Host.Step(2);
         }

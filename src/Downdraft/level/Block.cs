@@ -1,0 +1,50 @@
+using Downdraft.Platform;
+using GameEventSystem;
+
+namespace Downdraft.Level;
+
+/// <summary>
+/// The trigger of a shaft block: reports the block once it has scrolled up into the
+/// "AutoDestructor" above the screen. It sits on a direct child of the block's root, so the
+/// object it names for removal is the spawned root the generator holds.
+/// </summary>
+public sealed class Block : Component
+{
+    public const string AUTO_DESTRUCTOR_NAME = "AutoDestructor";
+
+    public bool triggered;
+
+    protected internal override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (other.name != AUTO_DESTRUCTOR_NAME)
+        {
+            return;
+        }
+
+        sendDestroy();
+        triggered = true;
+        EventManager.Send(SimpleEvent.PROGRESSION_STEP_COMPLETED);
+    }
+
+    protected internal override void OnTriggerStay2D(Collider2D other)
+    {
+        // Catches a block that was already inside the remover when its contacts began.
+        if (other.name != AUTO_DESTRUCTOR_NAME || triggered)
+        {
+            return;
+        }
+
+        sendDestroy();
+        triggered = true;
+    }
+
+    protected internal override void OnTriggerExit2D(Collider2D other)
+    {
+        if (other.name == AUTO_DESTRUCTOR_NAME)
+        {
+            sendDestroy();
+        }
+    }
+
+    private void sendDestroy() => EventManager.Send(new EventDestroyBall(gameObject.Parent ?? gameObject));
+}

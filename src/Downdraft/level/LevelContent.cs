@@ -1,0 +1,114 @@
+using System.Text.Json;
+using Downdraft.Platform;
+
+namespace Downdraft.Level;
+
+/// <summary>The shaft's authored content, loaded and checked: the levels, the wall pictures and the level-change block.</summary>
+public sealed class LevelContent(LevelList levels, LevelGraphics graphics, GameObject levelChangeBlock, IReadOnlyDictionary<string, GameObject> templates)
+{
+    public const string LEVELS_FILE = "levels.json";
+    public const string GRAPHICS_FILE = "graphics.json";
+
+    /// <summary>For <c>Progression.refs.levels</c>; it grows past the authored levels on demand.</summary>
+    public LevelList levels { get; } = levels;
+
+    /// <summary>For every <see cref="LevelBlock"/>; the templates already hold it.</summary>
+    public LevelGraphics graphics { get; } = graphics;
+
+    /// <summary>For <c>LevelGenerator.levelChangeBlock</c>.</summary>
+    public GameObject levelChangeBlock { get; } = levelChangeBlock;
+
+    /// <summary>Every block template by its file name as levels.json gives it; a file used by several levels is made once.</summary>
+    public IReadOnlyDictionary<string, GameObject> templates { get; } = templates;
+
+    /// <summary>
+    /// Loads levels.json, graphics.json and the block maps they name from <paramref name="folder"/>.
+    /// Any fault throws <see cref="AssetDataException"/> naming the file (as <paramref name="shownAs"/>
+    /// plus the file's name) and what is wrong.
+    /// </summary>
+    public static LevelContent Load(string folder, Func<string, Sprite?> sprites, GameObject starParticleTemplate, string shownAs = "levels")
+    {
+        string Shown(string name) => shownAs + "/" + name;
+        var graphics = LoadGraphics(Path.Combine(folder, GRAPHICS_FILE), Shown(GRAPHICS_FILE), sprites);
+        var levelsFile = Shown(LEVELS_FILE);
+        var authored = LevelFile.Read(AuthoredJson.ReadText(Path.Combine(folder, LEVELS_FILE), levelsFile), levelsFile);
+        var factory = new BlockTemplateFactory(sprites, graphics, starParticleTemplate);
+        var templates = new Dictionary<string, GameObject>(StringComparer.Ordinal);
+        var faults = new FaultList(levelsFile);
+        var levels = new List<LevelData>();
+        for (var i = 0; i < authored.levels.Count; i++)
+        {
+            var entry = authored.levels[i];
+            if (entry.wallImageID < 0 || entry.wallImageID >= graphics.wallImages.Count)
+            {
+                faults.Add($"levels[{i}]: wallImageID {entry.wallImageID} is not an index of the {graphics.wallImages.Count} wall pictures of {GRAPHICS_FILE} (0 to {graphics.wallImages.Count - 1})");
+            }
+
+            var data = new LevelData { level = entry.level, stepsInLevel = entry.stepsInLevel, wallImageID = entry.wallImageID, backgroundColor = entry.backgroundColor };
+            foreach (var file in entry.templates)
+            {
+                if (!templates.TryGetValue(file, out var template))
+                {
+                    template = MakeTemplate(folder, file, Shown(file), factory);
+                    templates[file] = template;
+                }
+
+                data.levelTemplates.Add(template);
+            }
+
+            levels.Add(data);
+        }
+
+        faults.ThrowIfAny();
+        return new LevelContent(new LevelList(levels, authored.loopStart), graphics, factory.CreateLevelChangeBlock(levelsFile), templates);
+    }
+
+    private static GameObject MakeTemplate(string folder, string file, string shown, BlockTemplateFactory factory)
+    {
+        var map = TiledMapReader.ReadFile(Path.Combine(folder, file), shown);
+        var template = factory.Create(BlockLayout.FromMap(map), Path.GetFileNameWithoutExtension(file));
+        var faults = new FaultList(shown);
+        foreach (var fault in BlockTemplateFactory.Faults(template))
+        {
+            faults.Add(fault);
+        }
+
+        faults.ThrowIfAny();
+        return template;
+    }
+
+    /// <summary>graphics.json: <c>{ "wallImages": ["wall_1", "wall_2", ...] }</c>, picture names in the asset catalog.</summary>
+    private static LevelGraphics LoadGraphics(string path, string shown, Func<string, Sprite?> sprites)
+    {
+        var faults = new FaultList(shown);
+        var graphics = new LevelGraphics();
+        using (var document = AuthoredJson.Parse(AuthoredJson.ReadText(path, shown), shown))
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("wallImages", out var walls) || walls.ValueKind != JsonValueKind.Array || walls.GetArrayLength() == 0)
+            {
+                throw new AssetDataException(shown, "expected { \"wallImages\": [ picture names ] } with at least one picture");
+            }
+
+            LevelFile.Unknown(root, ["wallImages"], "the file", faults);
+            var index = 0;
+            foreach (var wall in walls.EnumerateArray())
+            {
+                var name = wall.ValueKind == JsonValueKind.String ? wall.GetString()! : "";
+                if (sprites(name) is { } sprite)
+                {
+                    graphics.wallImages.Add(sprite);
+                }
+                else
+                {
+                    faults.Add($"wallImages[{index}]: unknown picture \"{name}\"");
+                }
+
+                index++;
+            }
+        }
+
+        faults.ThrowIfAny();
+        return graphics;
+    }
+}

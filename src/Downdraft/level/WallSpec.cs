@@ -1,0 +1,6 @@
+using System.Numerics;
+
+namespace Downdraft.Level;
+
+/// <summary>A wall rectangle in block coordinates: its centre and size.</summary>
+public sealed record WallSpec(Vector2 centre, float width, float height);

@@ -21,7 +21,7 @@ public class WindowTests : IDisposable
     public void Dispose() => temp.Dispose();
 
     [Fact]
-    public async Task A_held_mouse_button_lights_the_panel_and_the_session_replays_headless()
+    public async Task A_held_mouse_button_lights_the_panel_its_release_outside_ends_it_and_the_session_replays_headless()
     {
         Assert.SkipWhen(DesktopProcess.WhyNoWindow() is { } why, DesktopProcess.WhyNoWindow() ?? "");
         Assert.SkipUnless(DesktopProcess.HasTool("xdotool"), "no xdotool: install it to drive the mouse");
@@ -55,6 +55,12 @@ public class WindowTests : IDisposable
         DesktopProcess.Tool("xdotool", "mousemove", "--window", window, x, y);
         DesktopProcess.Tool("xdotool", "mousedown", "1");
         var held = await app.NextLine();
+
+        // Let go outside the window: the finger must not stay down.
+        var (left, top) = Position(window);
+        var screenWidth = int.Parse(DesktopProcess.Tool("xdotool", "getdisplaygeometry").Split(' ')[0], CultureInfo.InvariantCulture);
+        var outside = left + width + 20 < screenWidth ? left + width + 20 : Math.Max(0, left - 20);
+        DesktopProcess.Tool("xdotool", "mousemove", outside.ToString(CultureInfo.InvariantCulture), Math.Max(0, top - 5).ToString(CultureInfo.InvariantCulture));
         DesktopProcess.Tool("xdotool", "mouseup", "1");
         var (code, errors) = await app.Finish();
 
@@ -134,11 +140,14 @@ public class WindowTests : IDisposable
         return ids[^1];
     }
 
-    private static (int Width, int Height) Geometry(string window)
+    private static (int Width, int Height) Geometry(string window) => (Shell(window, "WIDTH"), Shell(window, "HEIGHT"));
+
+    private static (int X, int Y) Position(string window) => (Shell(window, "X"), Shell(window, "Y"));
+
+    private static int Shell(string window, string key)
     {
         var shell = DesktopProcess.Tool("xdotool", "getwindowgeometry", "--shell", window);
-        int Read(string key) => int.Parse(shell.Split('\n').First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..], CultureInfo.InvariantCulture);
-        return (Read("WIDTH"), Read("HEIGHT"));
+        return int.Parse(shell.Split('\n').First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..], CultureInfo.InvariantCulture);
     }
 
     private static string ColourOf(string dumpLine)

@@ -74,13 +74,13 @@ public static class App
         catch (Exception e) when (e is AssetDataException or InvalidDataException)
         {
             // The asset catalog names the file and the fault; that line is the whole answer.
-            logFile.Write(LogLevel.Error, e.Message);
+            logFile.WriteToFile(LogLevel.Error, e.Message);
             stderr.WriteLine("downdraft: " + e.Message);
             return ExitCodes.Failure;
         }
         catch (Exception e)
         {
-            Log.Error("unhandled " + e);
+            logFile.WriteToFile(LogLevel.Error, "unhandled " + e);
             SaveQuietly(settings, logFile);
             stderr.WriteLine(logFile.Path is { } path
                 ? $"downdraft stopped after an error; the log is at {path}"

@@ -137,6 +137,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
         }
 
         watch = new SdlEventWatch();
+        var driver = SdlNative.CurrentVideoDriver();
+        if (driver is "offscreen" or "dummy" or "evdev")
+        {
+            log.Warning($"no display (SDL video driver '{driver}'): the window cannot be seen; for runs without one use --headless");
+        }
+
         loop.Start();
     }
 

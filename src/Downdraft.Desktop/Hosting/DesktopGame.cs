@@ -9,6 +9,7 @@ using Downdraft.Desktop.Scripting;
 using Downdraft.Platform;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 
@@ -166,7 +167,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
         events.Clear();
         watch?.Drain(events);
         var (outside, left) = PollPointer();
-        input.Process(events, outside, left);
+        input.Process(events, outside, left, ReadPad());
         vibration.Update();
 
         var rate = run.Engine.targetFrameRate;
@@ -326,6 +327,15 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
         SdlNative.GetWindowSize(Window.Handle, out var ww, out var wh);
         var outside = gx < wx || gy < wy || gx >= wx + ww || gy >= wy + wh;
         return (outside, (buttons & SdlNative.LeftButtonMask) != 0);
+    }
+
+    /// <summary>The first pad's buttons; all up without a pad, so pulling the pad out lets go of what it held.</summary>
+    private static PadButtons ReadPad()
+    {
+        var state = GamePad.GetState(PlayerIndex.One);
+        return state.IsConnected
+            ? new PadButtons(state.Buttons.A == ButtonState.Pressed, state.Buttons.B == ButtonState.Pressed, state.Buttons.Start == ButtonState.Pressed)
+            : default;
     }
 
     private WindowPlacement.Area CurrentWindow()

@@ -1,1 +1,1 @@
-System.Console.WriteLine("Downdraft");
+return Downdraft.Desktop.App.Run(args, Console.Out, Console.Error);

@@ -295,8 +295,28 @@ public sealed class GameManager : Component
     }
 
     // Analytics and install attribution come with their SDKs; until then there is nothing to start.
+    /// <summary>Analytics, then the install-attribution client for the deployment's key (off when none is set).</summary>
     private void startSdks()
     {
+        Engine.GetService<IAnalytics>()?.Initialize();
+        connectAttribution();
+    }
+
+    private void connectAttribution()
+    {
+        if (Engine.GetService<AttributionKey>()?.Value is { } key)
+        {
+            Engine.GetService<IInstallAttribution>()?.GetClient(key).Connect();
+        }
+    }
+
+    /// <summary>On resume (not on pause) the attribution client is fetched and connected again.</summary>
+    protected internal override void OnApplicationPause(bool paused)
+    {
+        if (!paused)
+        {
+            connectAttribution();
+        }
     }
 
     /// <summary>Narrower screens than 9:16 get side overlays and a HUD inset to match.</summary>

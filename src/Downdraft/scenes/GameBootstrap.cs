@@ -17,6 +17,8 @@ public static class GameBootstrap
         engine.SetService(engine.GetService<IInstallAttribution>() ?? new LocalInstallAttribution());
         engine.SetService(engine.GetService<AttributionKey>() ?? AttributionKey.None);
         engine.SetService(content);
+        engine.SetService(engine.GetService<ParticlePool>() ?? new ParticlePool(engine));
+        Layers.Configure(engine.Physics);
         engine.Scenes.Register(SplashScene, new SplashSceneBuilder(content));
         engine.Scenes.Register(GameScene, new GameSceneBuilder(content));
     }

@@ -1,4 +1,5 @@
 using Downdraft.Platform;
+using Downdraft.Level;
 using Sound;
 
 namespace Downdraft.Scenes;
@@ -9,11 +10,18 @@ public sealed class GameContent
     public const string SoundBindingsFile = "sound/bindings.json";
     public const string SplashClip = "splash";
 
-    private GameContent(AssetCatalog assets, SoundConfig[] sounds)
+    private GameContent(AssetCatalog assets, SoundConfig[] sounds, LevelContent levels, GameObject highScoreLine)
     {
         Assets = assets;
         Sounds = sounds;
+        Levels = levels;
+        HighScoreLine = highScoreLine;
     }
+
+    public LevelContent Levels { get; }
+
+    /// <summary>The marker of the stored best depth, scrolled with the shaft.</summary>
+    public GameObject HighScoreLine { get; }
 
     public AssetCatalog Assets { get; }
 
@@ -27,6 +35,30 @@ public sealed class GameContent
     {
         var assets = AssetCatalog.Open(assetsRoot);
         var sounds = SoundBindings.Load(assets.PathOf(SoundBindingsFile), name => assets.HasClip(name) ? assets.Clip(name) : null);
-        return new GameContent(assets, sounds);
+        var ui = new UiBuilder(assets);
+        Sprite? Find(string name) => assets.HasSprite(name) ? assets.Sprite(name) : null;
+        var levels = LevelContent.Load(assets.PathOf("levels"), Find, Effects.StarBurstTemplate(ui, "StarBurst"));
+        return new GameContent(assets, sounds, levels, HighScoreLineTemplate(ui));
+    }
+
+    private static GameObject HighScoreLineTemplate(UiBuilder ui)
+    {
+        var line = GameObject.CreateTemplate("HighScoreLine");
+        var rect = line.AddComponent<RectTransform>();
+        rect.width = Canvas.ReferenceWidth;
+        rect.height = 24f;
+        line.AddComponent<Image>().sprite = ui.Sprite("hs_line");
+        var label = line.AddChild("Label");
+        label.transform.localPosition = new System.Numerics.Vector3(-250f, 40f, 0f);
+        var labelRect = label.AddComponent<RectTransform>();
+        labelRect.width = 300f;
+        labelRect.height = 60f;
+        var text = label.AddComponent<Text>();
+        text.text = "BEST";
+        text.fontSize = 44f;
+        text.color = Palette.Gold;
+        text.outline = Palette.Ink;
+        text.outlineWidth = 4f;
+        return line;
     }
 }

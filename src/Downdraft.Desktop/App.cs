@@ -1,0 +1,134 @@
+using Downdraft.Desktop.Audio;
+using Downdraft.Desktop.CommandLine;
+using Downdraft.Desktop.Devices;
+using Downdraft.Desktop.Hosting;
+using Downdraft.Desktop.Scripting;
+using Downdraft.Platform;
+
+namespace Downdraft.Desktop;
+
+/// <summary>
+/// The executable: reads the command line, opens the log, builds the run and runs it with or
+/// without a window. Faults the user can fix (a bad option, a bad script, a broken asset) end
+/// with one clear line; anything else is logged with its stack trace, the stored settings are
+/// saved, and the process exits non-zero saying where the log is.
+/// </summary>
+public static class App
+{
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        var parsed = CommandLineParser.Parse(args);
+        if (parsed.Options is not { } options)
+        {
+            (parsed.OutputIsError ? stderr : stdout).WriteLine(parsed.Output);
+            return parsed.ExitCode;
+        }
+
+        Script? script = null;
+        try
+        {
+            if (options.ScriptPath is { } scriptPath)
+            {
+                script = ScriptParser.ParseFile(scriptPath);
+                if (options.Headless && script.FirstWindowOnlyCommand is { } windowOnly)
+                {
+                    throw ScriptException.At(script.Source, windowOnly.Line, "a screenshot needs a window; run without --headless");
+                }
+            }
+            else if (options.Headless && !options.Autoplay)
+            {
+                stderr.WriteLine("downdraft: --headless needs --script FILE (or --autoplay) to say what to do");
+                return ExitCodes.Usage;
+            }
+        }
+        catch (ScriptException e)
+        {
+            stderr.WriteLine("downdraft: " + e.Message);
+            return ExitCodes.Failure;
+        }
+
+        var dataDir = options.DataDir ?? DataFolder.Default();
+        using var logFile = LogFile.Open(dataDir, stderr);
+        using var logListener = Log.AddListener(logFile.Write);
+        var hostLog = new HostLog(logFile.Write);
+
+        // A headless run keeps settings in a file only when told where, so a scripted run never
+        // touches a player's progress and starts from nothing unless asked otherwise.
+        IStoredSettings settings = options.Headless && options.DataDir is null ? new MemorySettings() : new FileSettings(dataDir);
+        try
+        {
+            return options.Headless
+                ? RunHeadless(options, script, settings, stdout)
+                : WindowRunner.Run(options, script, settings, dataDir, hostLog, stdout);
+        }
+        catch (ScriptException e)
+        {
+            stderr.WriteLine("downdraft: " + e.Message);
+            return ExitCodes.Failure;
+        }
+        catch (HostStartException e)
+        {
+            stderr.WriteLine("downdraft: " + e.Message);
+            return ExitCodes.Failure;
+        }
+        catch (Exception e) when (e is AssetDataException or InvalidDataException)
+        {
+            // The asset catalog names the file and the fault; that line is the whole answer.
+            logFile.Write(LogLevel.Error, e.Message);
+            stderr.WriteLine("downdraft: " + e.Message);
+            return ExitCodes.Failure;
+        }
+        catch (Exception e)
+        {
+            Log.Error("unhandled " + e);
+            SaveQuietly(settings, logFile);
+            stderr.WriteLine(logFile.Path is { } path
+                ? $"downdraft stopped after an error; the log is at {path}"
+                : "downdraft stopped after an error; see the lines above");
+            return ExitCodes.Failure;
+        }
+    }
+
+    private static int RunHeadless(HostOptions options, Script? script, IStoredSettings settings, TextWriter stdout)
+    {
+        var clock = new SteppedClock(script?.LocalStart ?? new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local));
+        using var run = new HostRun(options, script, settings, clock, windowed: false);
+        var engine = run.Engine;
+        run.UseDevices(new RecordingAudioOutput(() => engine.Time.time), new RecordingVibration());
+        if (options.Autoplay)
+        {
+            AttachAutoplay(run.Session);
+        }
+
+        run.Session.Start();
+        using var runner = script is null ? null : new ScriptRunner(script, run.Session, stdout, null, clock.FrameSeconds);
+        HeadlessRunner.Run(run.Session, runner);
+        settings.Save();
+        return ExitCodes.Ok;
+    }
+
+    internal static void AttachAutoplay(HostSession session)
+    {
+        var player = GameSetup.CreateAutoplayer(session);
+        if (player is null)
+        {
+            Log.Warning("--autoplay: this build has no automatic player yet; the game waits for input");
+        }
+        else
+        {
+            session.FrameStarting += player;
+        }
+    }
+
+    private static void SaveQuietly(IStoredSettings settings, LogFile log)
+    {
+        try
+        {
+            settings.Save();
+        }
+        catch (Exception e)
+        {
+            log.Write(LogLevel.Error, "could not save the stored settings: " + e.Message);
+        }
+    }
+}

@@ -1,0 +1,31 @@
+namespace Downdraft.Desktop.CommandLine;
+
+/// <summary>What the command line asked for. Unset values are null: the script, the preferences or a default decide.</summary>
+public sealed record HostOptions
+{
+    public ScreenSize? Screen { get; init; }
+
+    /// <summary>True for --fullscreen, false for --windowed, null to use the remembered choice.</summary>
+    public bool? Fullscreen { get; init; }
+
+    public string? DataDir { get; init; }
+
+    public int? Seed { get; init; }
+
+    public bool Debug { get; init; }
+
+    public bool Mute { get; init; }
+
+    public bool Headless { get; init; }
+
+    public string? ScriptPath { get; init; }
+
+    public string? RecordPath { get; init; }
+
+    public string? TracePath { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    /// <summary>Runs the host's own test card instead of the game.</summary>
+    public bool Demo { get; init; }
+}

@@ -1,0 +1,354 @@
+using System.Diagnostics;
+using Vector2 = System.Numerics.Vector2;
+using Downdraft.Desktop.Audio;
+using Downdraft.Desktop.Assets;
+using Downdraft.Desktop.Devices;
+using Downdraft.Desktop.Input;
+using Downdraft.Desktop.Rendering;
+using Downdraft.Desktop.Scripting;
+using Downdraft.Platform;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
+
+namespace Downdraft.Desktop.Hosting;
+
+/// <summary>
+/// The window: a portrait, resizable MonoGame window showing the logical screen scaled and
+/// letterboxed. Each pass of MonoGame's loop reads the devices, lets the pacer decide how many
+/// frames run (60 a second, or the game's target, whatever the monitor), runs them, and draws
+/// the screen into a render target of the logical size, which is then scaled into the window.
+/// </summary>
+public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IScreenshots
+{
+    public const string PausedText = "PAUSED — tap to continue";
+
+    private readonly GraphicsDeviceManager graphics;
+    private readonly HostRun run;
+    private readonly HostPreferences prefs;
+    private readonly string prefsPath;
+    private readonly DesktopAudioOutput audio;
+    private readonly GamepadVibration vibration;
+    private readonly IAssetSource assets;
+    private readonly HostLog log;
+    private readonly FramePacer pacer = new();
+    private readonly Stopwatch loop = new();
+    private readonly List<RawInput> events = [];
+    private readonly WindowPlacement.Area placement;
+    private readonly DesktopInput input;
+    private ScriptRunner? script;
+    private SdlEventWatch? watch;
+    private SpriteBatch? batch;
+    private RenderTarget2D? screen;
+    private SceneRenderer? renderer;
+    private WindowPlacement.Area windowed;
+    private PauseState drawnPause;
+
+    public DesktopGame(HostRun run, Script? script, TextWriter scriptOutput, HostPreferences prefs, string prefsPath, DesktopAudioOutput audio, GamepadVibration vibration, IAssetSource assets, HostLog log, bool? fullscreen)
+    {
+        this.run = run;
+        this.prefs = prefs;
+        this.prefsPath = prefsPath;
+        this.audio = audio;
+        this.vibration = vibration;
+        this.assets = assets;
+        this.log = log;
+        var logical = run.Screen;
+        placement = WindowPlacement.Choose(Remembered(prefs), Displays(), logical.Width, logical.Height);
+        windowed = placement;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = placement.Width,
+            PreferredBackBufferHeight = placement.Height,
+            IsFullScreen = fullscreen ?? prefs.Fullscreen,
+            HardwareModeSwitch = false,
+            SynchronizeWithVerticalRetrace = true,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = "Downdraft";
+        input = new DesktopInput(run.Session, this, WindowToLogical);
+        run.Session.PlayPaused += OnPlayPaused;
+        if (script is not null)
+        {
+            this.script = new ScriptRunner(script, run.Session, scriptOutput, this, FramePacer.FrameSeconds(FramePacer.DefaultRate));
+        }
+
+        Exiting += (_, _) => SavePreferences();
+    }
+
+    /// <summary>The script's failure, if it failed; the window closes and the run reports it.</summary>
+    public ScriptException? Failure { get; private set; }
+
+    public Letterbox Letterbox => Letterbox.Fit(run.Screen.Width, run.Screen.Height, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+
+    public void ToggleFullscreen()
+    {
+        if (!graphics.IsFullScreen)
+        {
+            windowed = CurrentWindow();
+        }
+
+        graphics.IsFullScreen = !graphics.IsFullScreen;
+        if (!graphics.IsFullScreen)
+        {
+            graphics.PreferredBackBufferWidth = windowed.Width;
+            graphics.PreferredBackBufferHeight = windowed.Height;
+        }
+
+        graphics.ApplyChanges();
+        if (!graphics.IsFullScreen)
+        {
+            Window.Position = new Point(windowed.X, windowed.Y);
+        }
+    }
+
+    public void ToggleMute()
+    {
+        audio.Muted = !audio.Muted;
+        prefs.Muted = audio.Muted;
+        log.Info(audio.Muted ? "sound muted" : "sound on");
+    }
+
+    /// <summary>Draws the logical screen as it is now and writes it to a PNG file.</summary>
+    public void Save(string path)
+    {
+        DrawScreen();
+        GraphicsDevice.SetRenderTarget(null);
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder is not null)
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        using var file = File.Create(path);
+        screen!.SaveAsPng(file, screen.Width, screen.Height);
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        if (!graphics.IsFullScreen)
+        {
+            Window.Position = new Point(placement.X, placement.Y);
+        }
+
+        watch = new SdlEventWatch();
+        loop.Start();
+    }
+
+    protected override void LoadContent()
+    {
+        batch = new SpriteBatch(GraphicsDevice);
+        screen = new RenderTarget2D(GraphicsDevice, run.Screen.Width, run.Screen.Height, false, SurfaceFormat.Color, DepthFormat.None);
+        renderer = new SceneRenderer(GraphicsDevice, assets, log);
+    }
+
+    protected override void UnloadContent()
+    {
+        renderer?.Dispose();
+        screen?.Dispose();
+        batch?.Dispose();
+        audio.Dispose();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        events.Clear();
+        watch?.Drain(events);
+        var (outside, left) = PollPointer();
+        input.Process(events, outside, left);
+        vibration.Update();
+
+        var rate = run.Engine.targetFrameRate;
+        var frames = pacer.Advance(Elapsed(), rate);
+        if (frames == 0)
+        {
+            // Nothing due yet (a fast monitor): sleep until the next frame instead of spinning.
+            var wait = pacer.SecondsUntilNextFrame(rate) - 0.001;
+            if (wait > 0)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(wait));
+            }
+
+            frames = pacer.Advance(Elapsed(), rate);
+        }
+
+        for (var i = 0; i < frames; i++)
+        {
+            if (!RunFrame())
+            {
+                Exit();
+                return;
+            }
+        }
+
+        if (frames == 0 && drawnPause == run.Session.Pause)
+        {
+            SuppressDraw();
+        }
+
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        DrawScreen();
+        GraphicsDevice.SetRenderTarget(null);
+        GraphicsDevice.Clear(XnaColor.Black);
+        var box = Letterbox;
+        batch!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        batch.Draw(screen, new XnaRectangle(box.X, box.Y, box.Width, box.Height), XnaColor.White);
+        batch.End();
+        base.Draw(gameTime);
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            run.Session.PlayPaused -= OnPlayPaused;
+            script?.Dispose();
+            watch?.Dispose();
+        }
+
+        base.Dispose(disposing);
+    }
+
+    private static WindowPlacement.Area? Remembered(HostPreferences p) =>
+        p is { WindowX: { } x, WindowY: { } y, WindowWidth: { } w, WindowHeight: { } h } ? new WindowPlacement.Area(x, y, w, h) : null;
+
+    private static List<WindowPlacement.Area> Displays()
+    {
+        var list = new List<WindowPlacement.Area>();
+        try
+        {
+            var count = SdlNative.GetNumVideoDisplays();
+            for (var i = 0; i < count; i++)
+            {
+                if (SdlNative.GetDisplayUsableBounds(i, out var r) == 0 && r.W > 0 && r.H > 0)
+                {
+                    list.Add(new WindowPlacement.Area(r.X, r.Y, r.W, r.H));
+                }
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Without the display list the window opens at the size of the current mode.
+        }
+
+        if (list.Count == 0)
+        {
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            list.Add(new WindowPlacement.Area(0, 0, mode.Width, mode.Height));
+        }
+
+        return list;
+    }
+
+    private bool RunFrame()
+    {
+        var step = ScriptStep.Frame();
+        if (script is not null)
+        {
+            try
+            {
+                step = script.Next();
+            }
+            catch (ScriptException e)
+            {
+                Failure = e;
+                return false;
+            }
+
+            switch (step.Kind)
+            {
+                case ScriptStepKind.Quit:
+                    return false;
+                case ScriptStepKind.Finished:
+                    // The script has set the scene up; the window stays for whoever is watching.
+                    script.Dispose();
+                    script = null;
+                    step = ScriptStep.Frame();
+                    break;
+            }
+        }
+
+        run.Session.Tick(step.Reading);
+        return true;
+    }
+
+    private double Elapsed()
+    {
+        var seconds = loop.Elapsed.TotalSeconds;
+        loop.Restart();
+        return seconds;
+    }
+
+    private void DrawScreen()
+    {
+        GraphicsDevice.SetRenderTarget(screen);
+        renderer!.Draw(batch!, run.Engine);
+        drawnPause = run.Session.Pause;
+        if (drawnPause != PauseState.Running)
+        {
+            var s = run.Screen;
+            batch!.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+            renderer.FillScreen(batch, s.Width, s.Height, new RgbaColor(0f, 0f, 0f, 0.6f));
+            renderer.DrawLabel(batch, PausedText, new Vector2(s.Width / 2f, s.Height / 2f), s.Height / 24f, RgbaColor.White, s.Height);
+            batch.End();
+        }
+    }
+
+    private Vector2 WindowToLogical(int x, int y)
+    {
+        // SDL reports points; the back buffer has pixels, more of them on a high-DPI display.
+        SdlNative.GetWindowSize(Window.Handle, out var w, out var h);
+        var pp = GraphicsDevice.PresentationParameters;
+        var sx = w > 0 ? pp.BackBufferWidth / (float)w : 1f;
+        var sy = h > 0 ? pp.BackBufferHeight / (float)h : 1f;
+        return Letterbox.ToLogical(x * sx, y * sy);
+    }
+
+    private (bool Outside, bool LeftDown) PollPointer()
+    {
+        var buttons = SdlNative.GetGlobalMouseState(out var gx, out var gy);
+        SdlNative.GetWindowPosition(Window.Handle, out var wx, out var wy);
+        SdlNative.GetWindowSize(Window.Handle, out var ww, out var wh);
+        var outside = gx < wx || gy < wy || gx >= wx + ww || gy >= wy + wh;
+        return (outside, (buttons & SdlNative.LeftButtonMask) != 0);
+    }
+
+    private WindowPlacement.Area CurrentWindow()
+    {
+        var b = Window.ClientBounds;
+        return new WindowPlacement.Area(Window.Position.X, Window.Position.Y, b.Width, b.Height);
+    }
+
+    private void OnPlayPaused(bool paused)
+    {
+        audio.SetHostPaused(paused);
+        if (paused)
+        {
+            vibration.Stop();
+        }
+    }
+
+    private void SavePreferences()
+    {
+        if (!graphics.IsFullScreen)
+        {
+            windowed = CurrentWindow();
+        }
+
+        prefs.Fullscreen = graphics.IsFullScreen;
+        prefs.WindowX = windowed.X;
+        prefs.WindowY = windowed.Y;
+        prefs.WindowWidth = windowed.Width;
+        prefs.WindowHeight = windowed.Height;
+        prefs.Save(prefsPath, log.Warning);
+    }
+}

@@ -1,0 +1,72 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Downdraft.Desktop.Hosting;
+
+/// <summary>
+/// The host's own preferences (window placement, volumes, mute), kept in a file of their own
+/// beside the game's stored settings, which stay the game's alone.
+/// </summary>
+public sealed class HostPreferences
+{
+    public const string FileName = "host-preferences.json";
+
+    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true, DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull };
+
+    /// <summary>Window position and client size in screen points; null until a window has been closed once.</summary>
+    public int? WindowX { get; set; }
+
+    public int? WindowY { get; set; }
+
+    public int? WindowWidth { get; set; }
+
+    public int? WindowHeight { get; set; }
+
+    public bool Fullscreen { get; set; }
+
+    public float EffectsVolume { get; set; } = 1f;
+
+    public float MusicVolume { get; set; } = 1f;
+
+    public bool Muted { get; set; }
+
+    /// <summary>Reads the file; a missing file gives the defaults, a damaged one the defaults and a warning.</summary>
+    public static HostPreferences Load(string path, Action<string> warn)
+    {
+        if (!File.Exists(path))
+        {
+            return new HostPreferences();
+        }
+
+        try
+        {
+            var prefs = JsonSerializer.Deserialize<HostPreferences>(File.ReadAllText(path), Json) ?? new HostPreferences();
+            prefs.EffectsVolume = Volume(prefs.EffectsVolume);
+            prefs.MusicVolume = Volume(prefs.MusicVolume);
+            return prefs;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            warn($"{path}: unreadable host preferences ({e.Message}); using the defaults");
+            return new HostPreferences();
+        }
+    }
+
+    /// <summary>Writes the file through a temporary one, so a crash mid-write leaves the old file whole.</summary>
+    public void Save(string path, Action<string> warn)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            var temp = path + ".tmp";
+            File.WriteAllText(temp, JsonSerializer.Serialize(this, Json));
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            warn($"{path}: could not save the host preferences ({e.Message})");
+        }
+    }
+
+    private static float Volume(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
+}

@@ -1,0 +1,99 @@
+using Downdraft.Desktop.Assets;
+using Downdraft.Desktop.CommandLine;
+using Downdraft.Desktop.Scripting;
+using Downdraft.Platform;
+
+namespace Downdraft.Desktop.Hosting;
+
+/// <summary>
+/// One run put together from the options, the same way with or without a window: the engine on
+/// the host's clock, the game's scenes, the session, and the trace and recording when asked for.
+/// The audio and vibration are the caller's (<see cref="UseDevices"/>): recording ones headless,
+/// devices in a window, which find their files through <see cref="Assets"/>.
+/// </summary>
+public sealed class HostRun : IDisposable
+{
+    private readonly TraceWriter? trace;
+    private readonly SessionRecorder? recorder;
+
+    public HostRun(HostOptions options, Script? script, IStoredSettings settings, IFrameClock clock, bool windowed)
+    {
+        Screen = options.Screen ?? script?.Screen ?? ScreenSize.Default;
+        Seed = options.Seed ?? script?.Seed ?? Environment.TickCount;
+        DebugKeys = options.Debug || script?.Debug == true;
+        var engineClock = new HostClock();
+        Engine = new Engine(new EngineOptions
+        {
+            Clock = engineClock,
+            ScreenWidth = Screen.Width,
+            ScreenHeight = Screen.Height,
+            Settings = settings,
+            Seed = Seed,
+            DebugKeys = DebugKeys,
+        });
+        GameSetup.Seed(Engine, Seed);
+        Assets = GameSetup.Register(Engine, options.Demo);
+        Session = new HostSession(Engine, engineClock, clock);
+        try
+        {
+            if (options.TracePath is { } tracePath)
+            {
+                trace = new TraceWriter(OpenForWriting(tracePath, "trace"), Engine);
+            }
+
+            if (options.RecordPath is { } recordPath)
+            {
+                recorder = new SessionRecorder(new StreamWriter(OpenForWriting(recordPath, "recording")), Session, Screen, Seed, DebugKeys, clock.LocalStart, clockPerFrame: windowed);
+            }
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    public Engine Engine { get; }
+
+    public HostSession Session { get; }
+
+    /// <summary>Where the run's pictures, sounds, clips and fonts are.</summary>
+    public IAssetSource Assets { get; }
+
+    public ScreenSize Screen { get; }
+
+    public int Seed { get; }
+
+    public bool DebugKeys { get; }
+
+    /// <summary>Where sound and vibration go; set before the session starts.</summary>
+    public void UseDevices(IAudioOutput audio, IVibration vibration)
+    {
+        Engine.SetService(audio);
+        Engine.SetService(vibration);
+    }
+
+    public void Dispose()
+    {
+        recorder?.Dispose();
+        trace?.Dispose();
+    }
+
+    private static FileStream OpenForWriting(string path, string what)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder is not null)
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new HostStartException($"cannot write the {what} file {path} ({e.Message})");
+        }
+    }
+}

@@ -1,0 +1,232 @@
+using System.Numerics;
+using Downdraft.Desktop.Input;
+using Downdraft.Desktop.Scripting;
+using Downdraft.Platform;
+
+namespace Downdraft.Desktop.Hosting;
+
+/// <summary>
+/// One run of the game, the same with or without a window: the input that reaches the engine,
+/// the app's pause, and the frames. The window's devices, a script and an autoplayer all drive it
+/// through the same calls, and each call is reported to <see cref="Recorded"/> in script form, so
+/// a recording replays through exactly the same path.
+/// <para>
+/// Losing the focus pauses: a finger held then ends (Ended, never Canceled), no frames run and
+/// the sound pauses. Regaining the focus unpauses the engine, but play waits for the next press,
+/// which resumes it and is not a touch of the game.
+/// </para>
+/// </summary>
+public sealed class HostSession : IFingerInput, IKeyInput
+{
+    private readonly HostClock engineClock;
+    private readonly IFrameClock source;
+    private readonly HashSet<Key> heldKeys = [];
+    private FingerState fingerZero;
+    private Vector2 fingerZeroAt;
+
+    public HostSession(Engine engine, HostClock engineClock, IFrameClock source)
+    {
+        Engine = engine;
+        this.engineClock = engineClock;
+        this.source = source;
+    }
+
+    private enum FingerState
+    {
+        Up,
+
+        /// <summary>Down, and the game knows it.</summary>
+        Down,
+
+        /// <summary>Down, but not the game's: the press that resumed play, or a finger ended by a pause.</summary>
+        Swallowed,
+    }
+
+    public Engine Engine { get; }
+
+    public PauseState Pause { get; private set; } = PauseState.Running;
+
+    /// <summary>Whether frames advance.</summary>
+    public bool IsRunning => Pause == PauseState.Running;
+
+    public Vector2 ScreenCentre => new(Engine.Screen.width / 2f, Engine.Screen.height / 2f);
+
+    /// <summary>Every input call and every frame that ran, as a script command.</summary>
+    public event Action<ScriptCommand>? Recorded;
+
+    /// <summary>True when play stops (sound pauses), false when it resumes.</summary>
+    public event Action<bool>? PlayPaused;
+
+    /// <summary>Called before each frame runs; an autoplayer feeds its input here.</summary>
+    public event Action<HostSession>? FrameStarting;
+
+    /// <summary>Loads the first scene, as the app does at start.</summary>
+    public void Start(int buildIndex = 0)
+    {
+        Engine.PrimeLocalTime(source.LocalStart);
+        Engine.Scenes.LoadNow(buildIndex);
+    }
+
+    /// <summary>Finger 0 down (the mouse button, a hold key or a script's press).</summary>
+    public void Press(Vector2? at = null)
+    {
+        var p = at ?? ScreenCentre;
+        Recorded?.Invoke(new ScriptCommand.Press(p));
+        if (fingerZero != FingerState.Up)
+        {
+            return;
+        }
+
+        if (Pause != PauseState.Running)
+        {
+            // Only a press with the focus back resumes; either way it is not the game's.
+            fingerZero = FingerState.Swallowed;
+            if (Pause == PauseState.AwaitingPress)
+            {
+                Pause = PauseState.Running;
+                PlayPaused?.Invoke(false);
+            }
+
+            return;
+        }
+
+        fingerZero = FingerState.Down;
+        fingerZeroAt = p;
+        Engine.Input.Feed.FingerDown(0, p);
+    }
+
+    public void Release(Vector2? at = null)
+    {
+        var p = at ?? FingerZeroAtOrCentre();
+        Recorded?.Invoke(new ScriptCommand.Release(p));
+        var was = fingerZero;
+        fingerZero = FingerState.Up;
+        if (was == FingerState.Down)
+        {
+            Engine.Input.Feed.FingerUp(0, p);
+        }
+    }
+
+    public void Move(Vector2 at)
+    {
+        Recorded?.Invoke(new ScriptCommand.Move(at));
+        if (fingerZero == FingerState.Down && at != fingerZeroAt && Pause == PauseState.Running)
+        {
+            fingerZeroAt = at;
+            Engine.Input.Feed.FingerMove(0, at);
+        }
+    }
+
+    /// <summary>Any finger; finger 0 goes through <see cref="Press"/> and <see cref="Release"/>.</summary>
+    public void Touch(int finger, TouchAction action, Vector2? at = null)
+    {
+        if (finger == 0)
+        {
+            switch (action)
+            {
+                case TouchAction.Down:
+                    Press(at);
+                    break;
+                case TouchAction.Up:
+                    Release(at);
+                    break;
+                default:
+                    Move(at ?? fingerZeroAt);
+                    break;
+            }
+
+            return;
+        }
+
+        var p = at ?? ScreenCentre;
+        Recorded?.Invoke(new ScriptCommand.Touch(finger, action, p));
+        switch (action)
+        {
+            case TouchAction.Down:
+                Engine.Input.Feed.FingerDown(finger, p);
+                break;
+            case TouchAction.Up:
+                Engine.Input.Feed.FingerUp(finger, p);
+                break;
+            default:
+                Engine.Input.Feed.FingerMove(finger, p);
+                break;
+        }
+    }
+
+    public void KeyDown(Key key)
+    {
+        Recorded?.Invoke(new ScriptCommand.KeyDown(key));
+        if (Pause == PauseState.Running && heldKeys.Add(key))
+        {
+            Engine.Input.Feed.KeyDown(key);
+        }
+    }
+
+    /// <summary>A key released. While paused only the release of a key the game saw go down passes, so nothing stays held.</summary>
+    public void KeyUp(Key key)
+    {
+        Recorded?.Invoke(new ScriptCommand.KeyUp(key));
+        var wasHeld = heldKeys.Remove(key);
+        if (Pause == PauseState.Running || wasHeld)
+        {
+            Engine.Input.Feed.KeyUp(key);
+        }
+    }
+
+    public void SetFocus(bool focused)
+    {
+        Recorded?.Invoke(new ScriptCommand.Focus(focused));
+        if (!focused)
+        {
+            if (Pause == PauseState.FocusLost)
+            {
+                return;
+            }
+
+            if (fingerZero == FingerState.Down)
+            {
+                // The game sees the finger lifted, so nothing stays held across the pause.
+                Engine.Input.Feed.FingerUp(0, fingerZeroAt);
+                fingerZero = FingerState.Swallowed;
+            }
+
+            var wasRunning = Pause == PauseState.Running;
+            Pause = PauseState.FocusLost;
+            Engine.SetApplicationPaused(true);
+            if (wasRunning)
+            {
+                PlayPaused?.Invoke(true);
+            }
+        }
+        else if (Pause == PauseState.FocusLost)
+        {
+            Pause = PauseState.AwaitingPress;
+            Engine.SetApplicationPaused(false);
+        }
+    }
+
+    /// <summary>
+    /// Runs one frame unless play is paused; <paramref name="reading"/> replaces the clock's own
+    /// reading (a recorded frame). Returns whether a frame ran.
+    /// </summary>
+    public bool Tick(ClockReading? reading = null)
+    {
+        if (Pause != PauseState.Running)
+        {
+            return false;
+        }
+
+        FrameStarting?.Invoke(this);
+        var r = reading ?? source.NextFrame();
+        engineClock.Set(r);
+        Recorded?.Invoke(new ScriptCommand.Tick(r.RealTime, r.DeltaTime));
+        Engine.Frame();
+        return true;
+    }
+
+    /// <summary>The reading of a scripted frame at the given times.</summary>
+    public ClockReading ReadingAt(double realTime, double deltaTime) => source.At(realTime, deltaTime);
+
+    private Vector2 FingerZeroAtOrCentre() => fingerZero == FingerState.Up ? ScreenCentre : fingerZeroAt;
+}

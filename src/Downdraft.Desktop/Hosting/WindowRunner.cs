@@ -1,0 +1,49 @@
+using Downdraft.Desktop.Assets;
+using Downdraft.Desktop.Audio;
+using Downdraft.Desktop.CommandLine;
+using Downdraft.Desktop.Devices;
+using Downdraft.Desktop.Input;
+using Downdraft.Desktop.Scripting;
+using Downdraft.Platform;
+
+namespace Downdraft.Desktop.Hosting;
+
+/// <summary>Runs a session in a window, with sound and a gamepad, on the real clock.</summary>
+public static class WindowRunner
+{
+    public static int Run(HostOptions options, Script? script, IStoredSettings settings, string dataDir, HostLog log, TextWriter stdout)
+    {
+        SdlNative.UseMonoGamesLibrary();
+        var prefsPath = Path.Combine(dataDir, HostPreferences.FileName);
+        var prefs = HostPreferences.Load(prefsPath, log.Warning);
+        Engine? engine = null;
+        var clock = new RealTimeClock(() => FramePacer.FrameSeconds(engine?.targetFrameRate ?? -1));
+        using var run = new HostRun(options, script, settings, clock, windowed: true);
+        engine = run.Engine;
+        var assets = run.Assets;
+        var audio = new DesktopAudioOutput(assets, log, () => run.Engine.Time.time)
+        {
+            Muted = options.Mute || prefs.Muted,
+            EffectsVolume = prefs.EffectsVolume,
+            MusicVolume = prefs.MusicVolume,
+        };
+        var vibration = new GamepadVibration(new MonoGamePad(), () => clock.Now);
+        run.UseDevices(audio, vibration);
+        if (options.Autoplay)
+        {
+            App.AttachAutoplay(run.Session);
+        }
+
+        // The first scene is built before the window opens, so a broken asset stops the run first.
+        run.Session.Start();
+        using var game = new DesktopGame(run, script, stdout, prefs, prefsPath, audio, vibration, assets, log, options.Fullscreen);
+        game.Run();
+        settings.Save();
+        if (game.Failure is { } failure)
+        {
+            throw failure;
+        }
+
+        return ExitCodes.Ok;
+    }
+}

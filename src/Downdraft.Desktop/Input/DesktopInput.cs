@@ -1,0 +1,72 @@
+using System.Numerics;
+using Downdraft.Desktop.Hosting;
+
+namespace Downdraft.Desktop.Input;
+
+/// <summary>
+/// The window's devices into the session, once a pass of the loop: the events SDL reported, in
+/// order, then a check of the mouse button for a release the events missed.
+/// </summary>
+public sealed class DesktopInput
+{
+    private readonly HostSession session;
+    private readonly Func<int, int, Vector2> windowToLogical;
+
+    public DesktopInput(HostSession session, IHostActions host, Func<int, int, Vector2> windowToLogical)
+    {
+        this.session = session;
+        this.windowToLogical = windowToLogical;
+        Finger = new FingerZero(session, () => session.ScreenCentre);
+        Keys = new KeyRouter(session, Finger, host, () => session.Engine.Input.debugKeysEnabled);
+    }
+
+    public FingerZero Finger { get; }
+
+    public KeyRouter Keys { get; }
+
+    /// <param name="events">What SDL reported since the last pass.</param>
+    /// <param name="pointerOutside">Whether the pointer is outside the window now.</param>
+    /// <param name="leftButtonDown">The left button's state read from the device now.</param>
+    public void Process(IReadOnlyList<RawInput> events, bool pointerOutside, bool leftButtonDown)
+    {
+        foreach (var e in events)
+        {
+            switch (e.Kind)
+            {
+                case RawInputKind.KeyDown:
+                    Keys.ScancodeDown(e.Code, e.Repeat);
+                    break;
+                case RawInputKind.KeyUp:
+                    Keys.ScancodeUp(e.Code);
+                    break;
+                case RawInputKind.MouseDown:
+                    Finger.MouseDown(windowToLogical(e.X, e.Y));
+                    break;
+                case RawInputKind.MouseUp:
+                    Finger.MouseUp(windowToLogical(e.X, e.Y));
+                    break;
+                case RawInputKind.MouseMove:
+                    Finger.MouseMove(windowToLogical(e.X, e.Y));
+                    break;
+                case RawInputKind.PadDown:
+                    Keys.PadDown(e.Code);
+                    break;
+                case RawInputKind.PadUp:
+                    Keys.PadUp(e.Code);
+                    break;
+                case RawInputKind.FocusLost or RawInputKind.Minimized:
+                    session.SetFocus(false);
+                    break;
+                case RawInputKind.FocusGained:
+                    session.SetFocus(true);
+                    break;
+            }
+        }
+
+        // Inside the window the events are complete; outside, a release may never be reported.
+        if (pointerOutside)
+        {
+            Finger.PollButton(leftButtonDown);
+        }
+    }
+}

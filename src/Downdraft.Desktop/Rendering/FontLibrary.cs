@@ -1,0 +1,71 @@
+using Downdraft.Desktop.Assets;
+using Downdraft.Desktop.Hosting;
+using FontStashSharp;
+
+namespace Downdraft.Desktop.Rendering;
+
+/// <summary>
+/// The fonts of the game, read from assets/fonts on first use. A text with no font named gets
+/// the display font. Sizes are stepped to whole pixels (and coarser steps when large), and a
+/// text is drawn at its exact size by scaling the nearest step, so a growing label does not
+/// fill the glyph atlas with every size it passes through.
+/// </summary>
+public sealed class FontLibrary : IDisposable
+{
+    public const string DisplayFont = "Comfortaa-Bold";
+
+    private readonly AssetMemo<FontSystem> systems;
+
+    public FontLibrary(IAssetSource assets, HostLog log)
+    {
+        systems = new AssetMemo<FontSystem>(assets, AssetKind.Font, log, "its texts are drawn in the display font", Read);
+    }
+
+    /// <summary>The font at a stepped size near <paramref name="pixels"/>, and the scale that makes it exact.</summary>
+    public (SpriteFontBase Font, float Scale)? Get(string name, float pixels)
+    {
+        var system = systems.Get(name.Length == 0 ? DisplayFont : name) ?? (name.Length == 0 ? null : systems.Get(DisplayFont));
+        if (system is null || !(pixels > 0.5f))
+        {
+            return null;
+        }
+
+        var step = StepSize(pixels);
+        return (system.GetFont(step), pixels / step);
+    }
+
+    public static int StepSize(float pixels) => pixels switch
+    {
+        <= 32 => Math.Max(1, (int)MathF.Round(pixels)),
+        <= 128 => (int)MathF.Round(pixels / 4) * 4,
+        _ => Math.Min(512, (int)MathF.Round(pixels / 16) * 16),
+    };
+
+    public void Dispose()
+    {
+        foreach (var s in systems.Loaded)
+        {
+            s.Dispose();
+        }
+
+        systems.Clear();
+    }
+
+    private static FontSystem Read(AssetData found)
+    {
+        using var stream = found.Open();
+        using var copy = new MemoryStream();
+        stream.CopyTo(copy);
+        var system = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true });
+        try
+        {
+            system.AddFont(copy.ToArray());
+            return system;
+        }
+        catch
+        {
+            system.Dispose();
+            throw;
+        }
+    }
+}

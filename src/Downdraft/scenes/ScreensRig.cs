@@ -1,0 +1,116 @@
+using Downdraft.Game;
+using Downdraft.Platform;
+using Downdraft.Score;
+using Downdraft.Tweens;
+
+namespace Downdraft.Scenes;
+
+/// <summary>The menu, the first-launch tutorial and the game-over screen.</summary>
+internal static class ScreensRig
+{
+    public static GameObject Menu(GameObject canvas, UiBuilder ui, ScoreManager scoreManager)
+    {
+        var menu = UiBuilder.Rect(canvas, "MenuView", 0f, 0f, Canvas.ReferenceWidth, Canvas.ReferenceHeight, active: false);
+        Title(menu, 640f);
+
+        var best = UiBuilder.Rect(menu, "Best", 0f, 470f, 600f, 90f);
+        ui.Image(best, "Icon", "icon_best", -200f, 0f, 76f, 76f);
+        var bestLabel = UiBuilder.Label(best, "Label", "BEST 0", 35f, 0f, 64f, 360f, TextAlignment.Left);
+        bestLabel.color = Palette.Gold;
+        var shows = best.AddComponent<BestScoreLabel>();
+        shows.scoreManager = scoreManager;
+        shows.label = bestLabel;
+
+        var tap = UiBuilder.Label(menu, "TapToStart", "TAP TO START", 0f, -560f, 88f);
+        Breathe(tap.gameObject, 1f, 1.08f, 0.9f);
+        UiBuilder.Label(menu, "Hint", "HOLD TO SLOW DOWN", 0f, -680f, 52f).color = new RgbaColor(1f, 1f, 1f, 0.85f);
+        return menu;
+    }
+
+    public static GameObject Tutorial(GameObject canvas, UiBuilder ui)
+    {
+        var tutorial = UiBuilder.Rect(canvas, "TutorialView", 0f, 0f, Canvas.ReferenceWidth, Canvas.ReferenceHeight, active: false);
+        Title(tutorial, 690f);
+        var panel = ui.Image(tutorial, "Panel", "panel", 0f, -520f, 920f, 620f);
+        panel.color = new RgbaColor(1f, 1f, 1f, 0.92f);
+        var hand = ui.Image(panel.gameObject, "Hand", "tutorial_hand", -300f, 40f, 170f, 204f);
+        var press = hand.gameObject.AddComponent<TweenSlide>();
+        press.tweenType = TweenSlide.Direction.moveY;
+        press.start = 60f;
+        press.end = 20f;
+        press.duration = 0.7f;
+        press.startDelay = 0.3f;
+        press.ease = Ease.InOutSine;
+        press.startPosition = 0f;
+        UiBuilder.Label(panel.gameObject, "Hold", "HOLD", 110f, 170f, 84f, 560f).color = Palette.Gold;
+        UiBuilder.Label(panel.gameObject, "HoldText", "to open the parachute", 110f, 85f, 50f, 600f);
+        UiBuilder.Label(panel.gameObject, "Release", "LET GO", 110f, -20f, 84f, 560f).color = Palette.Gold;
+        UiBuilder.Label(panel.gameObject, "ReleaseText", "to drop faster", 110f, -105f, 50f, 600f);
+        UiBuilder.Label(panel.gameObject, "Goal", "Dodge the red, grab the stars!", 0f, -215f, 50f, 860f);
+        var tap = UiBuilder.Label(tutorial, "TapToStart", "TAP TO START", 0f, -890f, 70f);
+        Breathe(tap.gameObject, 1f, 1.08f, 0.9f);
+        return tutorial;
+    }
+
+    public static (GameObject View, GameOverView Component, Text EndScore) GameOver(GameObject canvas, UiBuilder ui)
+    {
+        var view = UiBuilder.Rect(canvas, "GameOverView", 0f, 0f, Canvas.ReferenceWidth, Canvas.ReferenceHeight, active: false);
+        UiBuilder.Panel(view, "Shade", Palette.Shade, 0f, 0f, 4000f, 4000f);
+        var panel = ui.Image(view, "Panel", "panel", 0f, 120f, 900f, 860f);
+        panel.color = new RgbaColor(1f, 1f, 1f, 0.96f);
+        var pop = panel.gameObject.AddComponent<TweenTextAppear>();
+        pop.fromScale = 0.6f;
+        pop.toScale = 1f;
+        pop.duration = 0.45f;
+        pop.ease = Ease.OutBack;
+
+        var ordinary = UiBuilder.Rect(panel.gameObject, "ScorePanel", 0f, 300f, 800f, 160f);
+        UiBuilder.Label(ordinary, "Heading", "GAME OVER", 0f, 0f, 120f, 800f);
+        var best = UiBuilder.Rect(panel.gameObject, "HighScorePanel", 0f, 300f, 800f, 160f, active: false);
+        ui.Image(best, "Trophy", "icon_best", -365f, 0f, 100f, 100f);
+        ui.Image(best, "Trophy2", "icon_best", 365f, 0f, 100f, 100f);
+        UiBuilder.Label(best, "Heading", "NEW BEST!", 0f, 0f, 110f, 800f).color = Palette.Gold;
+
+        UiBuilder.Label(panel.gameObject, "ScoreCaption", "SCORE", 0f, 140f, 56f).color = new RgbaColor(0.8f, 0.86f, 1f);
+        var value = UiBuilder.Label(panel.gameObject, "ScoreValue", "0", 0f, 10f, 190f);
+        var endScore = UiBuilder.Label(panel.gameObject, "EndScore", "", 0f, -130f, 56f);
+
+        var retry = ui.Image(panel.gameObject, "Retry", "button", 0f, -290f, 560f, 150f);
+        UiBuilder.Label(retry.gameObject, "Label", "PLAY AGAIN", 0f, 4f, 70f, 520f);
+        Breathe(retry.gameObject, 1f, 1.06f, 0.8f);
+
+        var component = view.AddComponent<GameOverView>();
+        component.refs.scoreValueLabel = value;
+        component.refs.scorePanel = ordinary;
+        component.refs.highScorePanel = best;
+        return (view, component, endScore);
+    }
+
+    private static void Title(GameObject parent, float y)
+    {
+        var title = UiBuilder.Label(parent, "Title", "DOWNDRAFT", 0f, y, 150f);
+        title.outlineWidth = 10f;
+        var pop = title.gameObject.AddComponent<TweenTextAppear>();
+        pop.fromScale = 0.5f;
+        pop.toScale = 1f;
+        pop.duration = 0.6f;
+        pop.ease = Ease.OutBack;
+        var sway = title.gameObject.AddComponent<TweenSimplePong>();
+        sway.tweenType = TweenSimplePong.Direction.moveX;
+        sway.start = -14f;
+        sway.end = 14f;
+        sway.duration = 1.8f;
+        sway.startDelay = 0.6f;
+        sway.startPosition = 0.5f;
+        sway.ease = Ease.InOutSine;
+    }
+
+    /// <summary>A gentle pulse that keeps a call to action alive.</summary>
+    private static void Breathe(GameObject target, float from, float to, float seconds)
+    {
+        var pulse = target.AddComponent<TweenPulse>();
+        pulse.fromScale = from;
+        pulse.toScale = to;
+        pulse.duration = seconds;
+    }
+}

@@ -1,0 +1,56 @@
+using Downdraft.ContentTool;
+
+namespace Downdraft.Tests.Content;
+
+public class ToolArgumentsTests
+{
+    [Theory]
+    [InlineData(new[] { "audio" }, "audio", "assets/audio")]
+    [InlineData(new[] { "splash" }, "splash", "assets/video/splash.webp")]
+    [InlineData(new[] { "audio", "--out", "/tmp/sounds" }, "audio", "/tmp/sounds")]
+    [InlineData(new[] { "splash", "--out", "clip.webp" }, "splash", "clip.webp")]
+    public void CommandsAndOutputsAreRead(string[] args, string command, string output)
+    {
+        var parsed = ToolArguments.Parse(args);
+        Assert.Equal(command, parsed.Command);
+        Assert.Equal(output.Replace('/', Path.DirectorySeparatorChar), parsed.OutputPath.Replace('/', Path.DirectorySeparatorChar));
+    }
+
+    [Theory]
+    [InlineData(new string[0], "no command given")]
+    [InlineData(new[] { "video" }, "unknown command \"video\"")]
+    [InlineData(new[] { "audio", "--out" }, "--out needs a path")]
+    [InlineData(new[] { "audio", "--out", "--out" }, "--out needs a path")]
+    [InlineData(new[] { "splash", "--fps", "60" }, "unknown option \"--fps\" for splash")]
+    public void BadCommandLinesGetAMessageAndTheUsage(string[] args, string message)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        int code = new ContentCommands(output, errors).Run(args);
+
+        Assert.Equal(2, code);
+        Assert.Contains($"error: {message}", errors.ToString());
+        Assert.Contains("usage:", errors.ToString());
+        Assert.DoesNotContain("   at ", errors.ToString());
+        Assert.Empty(output.ToString());
+    }
+
+    [Fact]
+    public void AnUnwritableOutputIsReportedWithoutAStackTrace()
+    {
+        string file = Path.GetTempFileName();
+        try
+        {
+            var errors = new StringWriter();
+            int code = new ContentCommands(new StringWriter(), errors).Run(["audio", "--out", Path.Combine(file, "sounds")]);
+            Assert.Equal(1, code);
+            Assert.Contains($"error: cannot write {Path.Combine(file, "sounds")}", errors.ToString());
+            Assert.DoesNotContain("   at ", errors.ToString());
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+}

@@ -1,0 +1,105 @@
+using Downdraft.Game;
+using Downdraft.Platform;
+using GameEventSystem;
+
+namespace Downdraft.Tests.Scenes;
+
+[Collection("Static")]
+public class GameSceneTests
+{
+    [Fact]
+    public void A_first_launch_shows_the_tutorial_and_the_next_scene_the_menu()
+    {
+        var settings = new MemorySettings();
+        var run = new GameRun(settings).StartGameScene();
+        Assert.True(run.Find("Canvas/TutorialView").activeSelf);
+        Assert.False(run.Find("Canvas/MenuView").activeSelf);
+        Assert.Contains(SimpleEvent.GAME_INITIALIZED, run.Events);
+        Assert.True(settings.HasKey("inst"));
+
+        run.Engine.Scenes.LoadScene(1);
+        run.Host.Step(2);
+        Assert.False(run.Find("Canvas/TutorialView").activeSelf);
+        Assert.True(run.Find("Canvas/MenuView").activeSelf);
+        Assert.Equal(60, run.Engine.targetFrameRate);
+    }
+
+    [Fact]
+    public void A_round_starts_with_a_tap_opens_the_parachute_while_held_and_ends_after_three_hits()
+    {
+        using var log = Log.Capture();
+        var run = new GameRun().StartGameScene();
+        var manager = run.Get<GameManager>("Managers/GameManager");
+        run.Host.Step(2);
+        run.Tap();
+        Assert.Equal(GameManager.GameState.GAME, manager.currentState);
+        Assert.True(run.Find("Canvas/GameView").activeSelf);
+        Assert.False(run.Find("Canvas/TutorialView").activeSelf);
+
+        run.Host.Press();
+        run.Host.Step(3);
+        Assert.Contains(SimpleEvent.CHUTE_OPEN, run.Events);
+        run.Host.StepSeconds(0.2);
+        Assert.Equal(1f, run.Find("Canvas/Player/Rock/Parachute").transform.localScale.X, 3);
+        run.Host.Release();
+        run.Host.Step(2);
+        Assert.Contains(SimpleEvent.CHUTE_CLOSED, run.Events);
+
+        for (var hit = 0; hit < 3; hit++)
+        {
+            EventManager.Send(SimpleEvent.HAZARD_HIT);
+            run.Host.StepSeconds(1.1);
+        }
+
+        Assert.Equal(GameManager.GameState.END, manager.currentState);
+        Assert.True(run.Find("Canvas/GameOverView").activeSelf);
+        Assert.True(run.Find("Canvas/Player/Rock/Shell/FaceDead").activeSelf);
+        Assert.Contains(log.TextsAt(LogLevel.Information), l => l.StartsWith("BBB: ", StringComparison.Ordinal) || l.StartsWith("SCORE: ", StringComparison.Ordinal));
+        Assert.Empty(log.TextsAt(LogLevel.Warning));
+        Assert.Empty(log.TextsAt(LogLevel.Error));
+
+        var loads = run.Engine.Scenes.LoadCount;
+        run.Host.StepSeconds(1.0);
+        run.Tap();
+        Assert.Equal(loads + 1, run.Engine.Scenes.LoadCount);
+        Assert.Equal(GameManager.GameState.MENU, run.Get<GameManager>("Managers/GameManager").currentState);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, false, 0f)]
+    [InlineData(1536, 2048, true, 120f)]
+    [InlineData(640, 960, true, 40f)]
+    public void Screen_shapes_fit_the_overlays_and_the_hud(int width, int height, bool overlays, float inset)
+    {
+        var run = new GameRun(width: width, height: height).StartGameScene();
+        Assert.Equal(overlays, run.Find("Canvas/LeftOverlay").activeSelf);
+        Assert.Equal(overlays, run.Find("Canvas/RightOverlay").activeSelf);
+        var canvasWidth = width * 1920f / height;
+        var hud = run.Get<RectTransform>("Canvas/GameView/HUD");
+        Assert.Equal(canvasWidth - (2 * inset), hud.width, 2);
+        Assert.Equal(0f, hud.transform.localPosition.X, 2);
+    }
+
+    [Fact]
+    public void Restarts_keep_the_bus_and_the_scene_the_same_size()
+    {
+        var run = new GameRun().StartGameScene();
+
+        // The same draws every round, so every round builds the same shaft.
+        run.Engine.Random.Reseed(5);
+        run.Engine.Scenes.LoadScene(1);
+        run.Host.Step(2);
+        var handlers = EventManager.TotalSimpleHandlerCount();
+        var objects = run.Scene.ObjectCount;
+        for (var i = 0; i < 30; i++)
+        {
+            run.Engine.Random.Reseed(5);
+            run.Engine.Scenes.LoadScene(1);
+            run.Host.Step(2);
+        }
+
+        Assert.Equal(handlers, EventManager.TotalSimpleHandlerCount());
+        Assert.Equal(objects, run.Scene.ObjectCount);
+        Assert.Equal(2, run.Engine.Scenes.Persistent.Roots.Count);
+    }
+}

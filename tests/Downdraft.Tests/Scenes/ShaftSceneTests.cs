@@ -1,0 +1,41 @@
+using Downdraft.Egg;
+using Downdraft.Platform;
+using Downdraft.Score;
+using GameEventSystem;
+
+namespace Downdraft.Tests.Scenes;
+
+[Collection("Static")]
+public class ShaftSceneTests
+{
+    [Fact]
+    public void An_invulnerable_egg_falls_through_level_after_level_with_new_colours_and_no_warning()
+    {
+        using var log = Log.Capture();
+        var run = new GameRun().StartGameScene();
+        run.Host.Step(2);
+        run.Tap();
+        var rock = run.Get<Rock>("Canvas/Player");
+        var progression = run.Get<Progression>("Managers/Progression");
+        var backdrop = run.Get<SpriteRenderer>("Background");
+        var colours = new List<RgbaColor>();
+        EventManager.Connect(SimpleEvent.LEVEL_COMPLETED_TRIGGERED, () => colours.Add(progression.refs.levels[progression.currentLevel].backgroundColor));
+
+        var reached = run.Host.StepUntil(
+            () =>
+            {
+                rock.isInvulnerable = true;
+                return progression.currentLevel >= 10;
+            },
+            maxFrames: 60 * 60 * 10);
+
+        Assert.True(reached, $"stopped at level index {progression.currentLevel}");
+        Assert.True(colours.Count >= 9);
+        run.Host.StepSeconds(1.1);
+        var expected = progression.refs.levels[progression.currentLevel].backgroundColor;
+        Assert.Equal((int)(expected.r * 255), (int)MathF.Round(backdrop.color.r * 255));
+        Assert.Empty(log.TextsAt(LogLevel.Warning));
+        Assert.Empty(log.TextsAt(LogLevel.Error));
+        Assert.True(run.Scene.ObjectCount < 600, $"{run.Scene.ObjectCount} objects: blocks that left the shaft were not removed");
+    }
+}

@@ -1,0 +1,3 @@
+using Downdraft.ContentTool;
+
+return new ContentCommands(Console.Out, Console.Error).Run(args);

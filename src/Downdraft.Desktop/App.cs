@@ -58,7 +58,7 @@ public static class App
         try
         {
             return options.Headless
-                ? RunHeadless(options, script, settings, stdout)
+                ? RunHeadless(options, script, settings, dataDir, stdout)
                 : WindowRunner.Run(options, script, settings, dataDir, hostLog, stdout);
         }
         catch (ScriptException e)
@@ -89,10 +89,10 @@ public static class App
         }
     }
 
-    private static int RunHeadless(HostOptions options, Script? script, IStoredSettings settings, TextWriter stdout)
+    private static int RunHeadless(HostOptions options, Script? script, IStoredSettings settings, string dataDir, TextWriter stdout)
     {
         var clock = new SteppedClock(script?.LocalStart ?? new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local));
-        using var run = new HostRun(options, script, settings, clock, windowed: false);
+        using var run = new HostRun(options, script, settings, clock, windowed: false, dataDir);
         var engine = run.Engine;
         run.UseDevices(new RecordingAudioOutput(() => engine.Time.time), new RecordingVibration());
         if (options.Autoplay)

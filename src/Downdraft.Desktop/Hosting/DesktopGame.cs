@@ -1,7 +1,6 @@
 using System.Diagnostics;
-using Vector2 = System.Numerics.Vector2;
-using Downdraft.Desktop.Audio;
 using Downdraft.Desktop.Assets;
+using Downdraft.Desktop.Audio;
 using Downdraft.Desktop.Devices;
 using Downdraft.Desktop.Input;
 using Downdraft.Desktop.Rendering;
@@ -10,6 +9,7 @@ using Downdraft.Platform;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
+using Vector2 = System.Numerics.Vector2;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 

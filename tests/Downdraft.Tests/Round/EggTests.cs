@@ -181,6 +181,22 @@ public class EggTests : RoundFlowTest
     }
 
     [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void The_dead_face_alone_shows_whatever_was_shown_before_and_a_second_call_changes_nothing(bool fall, bool hang)
+    {
+        StartGame();
+        Rig.faceFall.SetActive(fall);
+        Rig.faceHang.SetActive(hang);
+
+        Rig.rock.setDiedFace();
+        Assert.Equal((false, false, true), Rig.Faces);
+        Rig.rock.setDiedFace();
+        Assert.Equal((false, false, true), Rig.Faces);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void Debug_keys_drive_the_perk_and_the_bonus_label_only_in_a_debug_run(bool debugKeys)

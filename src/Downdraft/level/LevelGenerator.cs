@@ -25,8 +25,8 @@ public sealed class LevelGenerator : Component
     /// <summary>Index of the level whose blocks are being spawned.</summary>
     public int currentSpawnLevel;
 
-    // The first block comes this much higher than a full screen below the scene's own block.
-    private const float FIRST_BLOCK_RISE = 640f;
+    /// <summary>The first block comes this much higher (world units, whatever the screen) than a full screen below the scene's own block.</summary>
+    public const float FIRST_BLOCK_RISE = 640f;
 
     // Set when the scene gave no block to start below: the first one then sits a screen below the
     // level parent's origin, and the second a full screen below it, with no rise.

@@ -44,6 +44,10 @@ public sealed class GameContent
     private static GameObject HighScoreLineTemplate(UiBuilder ui)
     {
         var line = GameObject.CreateTemplate("HighScoreLine");
+
+        // The line keeps its template's place until the round puts it at the stored best depth:
+        // two screens down it stays out of sight behind the menu instead of crossing the egg.
+        line.transform.localPosition = new System.Numerics.Vector3(0f, -2f * Canvas.ReferenceHeight, 0f);
         var rect = line.AddComponent<RectTransform>();
         rect.width = Canvas.ReferenceWidth;
         rect.height = 24f;

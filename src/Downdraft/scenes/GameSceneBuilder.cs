@@ -41,7 +41,7 @@ public sealed class GameSceneBuilder(GameContent content) : ISceneBuilder
         canvas.GetComponent<RectTransform>()!.width = canvasWidth;
         canvas.GetComponent<RectTransform>()!.height = Canvas.ReferenceHeight;
 
-        var shaft = new ShaftRig(canvas, ui, content, backdrop);
+        var shaft = new ShaftRig(canvas, ui, content, backdrop, screen.height);
         var perkBg = ui.Image(canvas, "PerkBG", "perk_bg", 0f, 0f, canvasWidth, Canvas.ReferenceHeight, active: false).gameObject;
         var egg = new EggRig(canvas, ui);
         var levelParticles = Effects.LevelComplete(canvas, ui).gameObject;

@@ -14,14 +14,14 @@ internal sealed class ShaftRig
     private readonly SpriteRenderer backdrop;
     private TweenNewLevel? banner;
 
-    public ShaftRig(GameObject canvas, UiBuilder ui, GameContent content, SpriteRenderer backdrop)
+    public ShaftRig(GameObject canvas, UiBuilder ui, GameContent content, SpriteRenderer backdrop, int screenHeight)
     {
         this.content = content;
         this.backdrop = backdrop;
         LevelParent = UiBuilder.Rect(canvas, "Level", 0f, 0f, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
         Scroller = LevelParent.AddComponent<LevelScroller>();
         Generator = LevelParent.AddComponent<LevelGenerator>();
-        StartBlock = MakeStartBlock(LevelParent, content);
+        StartBlock = MakeStartBlock(LevelParent, content, screenHeight);
 
         // Above the top of the screen: a block is removed once its bottom strip has left the view.
         var remover = UiBuilder.Rect(canvas, Block.AUTO_DESTRUCTOR_NAME, 0f, (Canvas.ReferenceHeight / 2f) + 100f, 4000f, 100f);
@@ -95,17 +95,18 @@ internal sealed class ShaftRig
     }
 
     /// <summary>The block on screen when the scene opens: walls of the first level, no hazards, and its remover trigger.</summary>
-    private static GameObject MakeStartBlock(GameObject levelParent, GameContent content)
+    private static GameObject MakeStartBlock(GameObject levelParent, GameContent content, int screenHeight)
     {
         var first = content.Levels.levels[0];
         var wall = content.Levels.graphics.wallImages[first.wallImageID];
         var block = UiBuilder.Rect(levelParent, "StartBlock", 0f, 0f, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
-        // The first spawned block rises 640 units into this one, so these walls end where its walls
-        // begin and the wall pattern runs on without a seam.
-        const float WallsUp = 640f;
+        // The first spawned block rises into this one by a distance in world units, which is more or
+        // fewer canvas units by the screen's height; these walls end where its walls begin, so the
+        // wall pattern runs on without a seam on every screen.
+        var wallsUp = LevelGenerator.FIRST_BLOCK_RISE * Canvas.ReferenceHeight / screenHeight;
         foreach (var (name, x, flip) in new[] { ("LeftWall", -480f, false), ("RightWall", 480f, true) })
         {
-            var image = UiBuilder.Rect(block, name, x, WallsUp, 120f, Canvas.ReferenceHeight).AddComponent<Image>();
+            var image = UiBuilder.Rect(block, name, x, wallsUp, 120f, Canvas.ReferenceHeight).AddComponent<Image>();
             image.sprite = wall;
             image.flipX = flip;
         }

@@ -199,6 +199,7 @@ public class StartupTests : RoundFlowTest
         Settings.SetString("inst", Record(FirstLaunch.AddDays(-3)));
         StartGame(clock: ClockAt(FirstLaunch), debugKeys: debugKeys);
         Settings.SetInt("highscore", 40);
+        Settings.SetFloat("highscoreDistance", -300f);
         if (inPerk)
         {
             EventManager.Send(SimpleEvent.SKILLPERK_ACTIVATED);
@@ -215,6 +216,11 @@ public class StartupTests : RoundFlowTest
         Assert.Equal(deleted, Game.firstTimeLaunch);
         Assert.Equal(deleted, Rig.tutorialView.activeSelf);
         Assert.Equal(27, Settings.GetInt("score_build"));
+
+        // The next score keeper finds no build number, writes the records afresh and reads them as empty.
+        Assert.Equal((27, 0), ((int)Settings.Saved["score_build"], (int)Settings.Saved["totalPops"]));
+        Assert.Equal(deleted ? 0 : 40, Rig.score.score.getHighScore());
+        Assert.Equal(deleted ? 0f : -300f, Rig.score.score.getHighScoreDistance());
     }
 
     /// <summary>Records the key of every client that connects.</summary>

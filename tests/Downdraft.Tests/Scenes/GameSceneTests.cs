@@ -1,4 +1,5 @@
 using Downdraft.Game;
+using Downdraft.Level;
 using Downdraft.Platform;
 using GameEventSystem;
 
@@ -22,6 +23,28 @@ public class GameSceneTests
         Assert.False(run.Find("Canvas/TutorialView").activeSelf);
         Assert.True(run.Find("Canvas/MenuView").activeSelf);
         Assert.Equal(60, run.Engine.targetFrameRate);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-5000f)]
+    public void The_best_depth_line_is_out_of_sight_behind_the_menu_and_the_round_brings_it_to_the_stored_depth(float storedBest)
+    {
+        var settings = new MemorySettings();
+        settings.SetString("inst", "0");
+        settings.SetInt("score_build", 27);
+        settings.SetFloat("highscoreDistance", storedBest);
+        var run = new GameRun(settings).StartGameScene();
+        run.Host.Step(2);
+        var line = run.Get<LevelScroller>("Canvas/Level").spawnedHSLine!;
+        var height = run.Engine.Screen.height;
+
+        Assert.True(run.Find("Canvas/MenuView").activeSelf);
+        var top = line.transform.position.Y + (line.GetComponent<RectTransform>()!.height * line.transform.lossyScale.Y / 2f);
+        Assert.True(top < 0f, $"the line's top is at {top} on a screen 0..{height} high");
+
+        run.Tap();
+        Assert.Equal(storedBest, line.transform.localPosition.Y);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Downdraft.Egg;
+using Downdraft.Level;
 using Downdraft.Platform;
 using Downdraft.Score;
 using GameEventSystem;
@@ -38,5 +39,30 @@ public class ShaftSceneTests
         Assert.Empty(log.TextsAt(LogLevel.Warning));
         Assert.Empty(log.TextsAt(LogLevel.Error));
         Assert.True(run.Scene.ObjectCount < 600, $"{run.Scene.ObjectCount} objects: blocks that left the shaft were not removed");
+    }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1536, 2048)]
+    [InlineData(640, 960)]
+    [InlineData(1080, 2400)]
+    public void The_walls_of_the_opening_block_run_on_into_the_first_spawned_block_without_a_gap(int width, int height)
+    {
+        var run = new GameRun(width: width, height: height).StartGameScene();
+        var generator = run.Get<LevelGenerator>("Canvas/Level");
+        var opening = run.Find("Canvas/Level/StartBlock/LeftWall");
+        var first = generator.spawnedBlocks[1].Find("LeftWall")!;
+
+        // Where a wall's picture ends, in screen units: its centre and half its scaled height.
+        static (float Bottom, float Top) Extent(GameObject wall)
+        {
+            var half = wall.GetComponent<RectTransform>()!.height * wall.transform.lossyScale.Y / 2f;
+            var y = wall.transform.position.Y;
+            return (y - half, y + half);
+        }
+
+        var openingBottom = Extent(opening).Bottom;
+        var firstTop = Extent(first).Top;
+        Assert.True(Math.Abs(openingBottom - firstTop) < 0.5f, $"the opening walls end at {openingBottom}, the first block's begin at {firstTop}");
     }
 }

@@ -173,8 +173,8 @@ public sealed class Engine
     public void SetApplicationPaused(bool paused)
     {
         IsPaused = paused;
-        var snapshot = updateList.Count + fixedList.Count > 0 ? AllLive() : [];
-        foreach (var c in snapshot)
+        // A copy: a component may create or destroy others when it hears of the pause.
+        foreach (var c in AllLive())
         {
             if (c.isActiveAndEnabled)
             {

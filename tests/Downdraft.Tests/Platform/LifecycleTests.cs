@@ -312,4 +312,22 @@ public class LifecycleTests
         Assert.Equal(new System.Numerics.Vector3(120, 220, 0), child.transform.position);
         Assert.Equal(new System.Numerics.Vector3(2, 2, 1), child.transform.localScale);
     }
+
+    internal sealed class PauseListener : Component
+    {
+        public List<bool> heard = [];
+
+        protected internal override void OnApplicationPause(bool paused) => heard.Add(paused);
+    }
+
+    [Fact]
+    public void Pause_and_resume_reach_running_components_even_without_per_frame_work()
+    {
+        PauseListener listener = null!;
+        var host = HostWith(scene => listener = scene.CreateObject("A").AddComponent<PauseListener>());
+        host.Engine.SetApplicationPaused(true);
+        host.Engine.SetApplicationPaused(false);
+        Assert.Equal([true, false], listener.heard);
+        Assert.False(host.Engine.IsPaused);
+    }
 }

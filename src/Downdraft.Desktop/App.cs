@@ -94,7 +94,8 @@ public static class App
         var clock = new SteppedClock(script?.LocalStart ?? new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local));
         using var run = new HostRun(options, script, settings, clock, windowed: false);
         var engine = run.Engine;
-        run.UseDevices(new RecordingAudioOutput(() => engine.Time.time), new RecordingVibration());
+        // Nothing reads what a headless run played, and an autoplayed one may go on for hours.
+        run.UseDevices(new RecordingAudioOutput(() => engine.Time.time) { KeepsHistory = false }, new RecordingVibration { KeepsHistory = false });
         if (options.Autoplay)
         {
             AttachAutoplay(run.Session);

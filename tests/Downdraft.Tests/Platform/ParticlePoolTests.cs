@@ -108,7 +108,7 @@ public class ParticlePoolTests
     }
 
     [Fact]
-    public void An_instance_cut_short_by_its_caller_switching_off_is_free_and_one_destroyed_with_it_is_dropped()
+    public void An_instance_cut_short_by_its_caller_switching_off_is_free_and_one_under_a_destroyed_caller_comes_back()
     {
         Run();
         var a = pool.Get(hit, caller);
@@ -123,12 +123,14 @@ public class ParticlePoolTests
         var d = pool.Get(hit, caller);
         host.Engine.Destroy(caller);
         host.Step();
-        Assert.True(d.IsDestroyed);
-        Assert.Equal(2, pool.InstanceCount);
+        Assert.False(d.IsDestroyed);
+        Assert.False(d.activeSelf);
+        Assert.Equal(ParticlePool.RootName, d.Parent!.name);
+        Assert.Equal(3, pool.InstanceCount);
 
         PlayOut();
-        Assert.Equal([b, c], new[] { pool.Get(hit), pool.Get(hit) });
-        Assert.Equal(2, pool.InstanceCount);
+        Assert.Equal([b, c, d], new[] { pool.Get(hit), pool.Get(hit), pool.Get(hit) });
+        Assert.Equal(3, pool.InstanceCount);
     }
 
     [Fact]

@@ -1,7 +1,6 @@
 using System.Diagnostics;
-using Vector2 = System.Numerics.Vector2;
-using Downdraft.Desktop.Audio;
 using Downdraft.Desktop.Assets;
+using Downdraft.Desktop.Audio;
 using Downdraft.Desktop.Devices;
 using Downdraft.Desktop.Input;
 using Downdraft.Desktop.Rendering;
@@ -9,6 +8,8 @@ using Downdraft.Desktop.Scripting;
 using Downdraft.Platform;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Vector2 = System.Numerics.Vector2;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 
@@ -137,6 +138,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
         }
 
         watch = new SdlEventWatch();
+        var driver = SdlNative.CurrentVideoDriver();
+        if (driver is "offscreen" or "dummy" or "evdev")
+        {
+            log.Warning($"no display (SDL video driver '{driver}'): the window cannot be seen; for runs without one use --headless");
+        }
+
         loop.Start();
     }
 
@@ -160,7 +167,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
         events.Clear();
         watch?.Drain(events);
         var (outside, left) = PollPointer();
-        input.Process(events, outside, left);
+        input.Process(events, outside, left, ReadPad());
         vibration.Update();
 
         var rate = run.Engine.targetFrameRate;
@@ -298,7 +305,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
             var s = run.Screen;
             batch!.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
             renderer.FillScreen(batch, s.Width, s.Height, new RgbaColor(0f, 0f, 0f, 0.6f));
-            renderer.DrawLabel(batch, PausedText, new Vector2(s.Width / 2f, s.Height / 2f), s.Height / 24f, RgbaColor.White, s.Height);
+            renderer.DrawLabel(batch, PausedText, new Vector2(s.Width / 2f, s.Height / 2f), s.Height / 24f, RgbaColor.White, run.Engine.Screen);
             batch.End();
         }
     }
@@ -320,6 +327,15 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
         SdlNative.GetWindowSize(Window.Handle, out var ww, out var wh);
         var outside = gx < wx || gy < wy || gx >= wx + ww || gy >= wy + wh;
         return (outside, (buttons & SdlNative.LeftButtonMask) != 0);
+    }
+
+    /// <summary>The first pad's buttons; all up without a pad, so pulling the pad out lets go of what it held.</summary>
+    private static PadButtons ReadPad()
+    {
+        var state = GamePad.GetState(PlayerIndex.One);
+        return state.IsConnected
+            ? new PadButtons(state.Buttons.A == ButtonState.Pressed, state.Buttons.B == ButtonState.Pressed, state.Buttons.Start == ButtonState.Pressed)
+            : default;
     }
 
     private WindowPlacement.Area CurrentWindow()

@@ -13,9 +13,10 @@ public static class GameSetup
     /// <summary>
     /// Registers the scenes (the splash is build index 0, the game 1) after loading and checking
     /// the authored data; a fault in it throws <see cref="AssetDataException"/> naming the file.
-    /// Returns where the renderer and the sound find the files.
+    /// Returns where the renderer and the sound find the files. The install-attribution key is
+    /// looked for in the environment and in <paramref name="dataFolder"/>.
     /// </summary>
-    public static IAssetSource Register(Engine engine, bool demo)
+    public static IAssetSource Register(Engine engine, bool demo, string? dataFolder)
     {
         if (demo)
         {
@@ -27,6 +28,7 @@ public static class GameSetup
         var content = GameContent.Load(root);
         var splash = content.Assets.VideoPath(GameContent.SplashClip) ?? Path.Combine(root, "video", GameContent.SplashClip + ".webp");
         content.SplashClipLength = WebpClip.Length(splash);
+        engine.SetService(AttributionKey.Resolve(Environment.GetEnvironmentVariable, dataFolder));
         GameBootstrap.Configure(engine, content);
         return new AssetFolder(root);
     }

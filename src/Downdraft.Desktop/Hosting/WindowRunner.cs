@@ -18,7 +18,7 @@ public static class WindowRunner
         var prefs = HostPreferences.Load(prefsPath, log.Warning);
         Engine? engine = null;
         var clock = new RealTimeClock(() => FramePacer.FrameSeconds(engine?.targetFrameRate ?? -1));
-        using var run = new HostRun(options, script, settings, clock, windowed: true);
+        using var run = new HostRun(options, script, settings, clock, windowed: true, dataDir);
         engine = run.Engine;
         var assets = run.Assets;
         var audio = new DesktopAudioOutput(assets, log, () => run.Engine.Time.time)

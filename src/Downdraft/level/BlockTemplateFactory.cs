@@ -25,6 +25,16 @@ public sealed class BlockTemplateFactory
     /// <summary>Height of the block trigger's strip along the bottom edge.</summary>
     public const float TRIGGER_STRIP = 40f;
 
+    /// <summary>
+    /// How far below the level-change block's centre its trigger line lies. A level counts as
+    /// complete only when the egg is almost through its level-change block (its bar fills 1200
+    /// units into the level's last stretch, counted from a start that depends on the screen), and
+    /// the boundary's colour is the level current when the egg crosses the line; so the line lies
+    /// past that point on every screen the layout supports (800 to 2560 pixels high), and the
+    /// background turns to the new level's colour.
+    /// </summary>
+    public const float LEVEL_LINE_BELOW_CENTRE = 1380f;
+
     // The swing arm's pivot bolt sits 6 % down its picture.
     private const float ARM_PIVOT_FROM_TOP = 0.06f;
 
@@ -71,9 +81,9 @@ public sealed class BlockTemplateFactory
     }
 
     /// <summary>
-    /// The block between two levels: a banner with the next level's number over a trigger line
-    /// across the middle of the shaft, which the egg breaks through. It has no walls: the shaft
-    /// opens for a moment between two levels.
+    /// The block between two levels: a banner with the next level's number in the middle, and a
+    /// trigger line across the shaft below the block, which the egg crosses once the level is
+    /// complete. It has no walls: the shaft opens for a moment between two levels.
     /// </summary>
     public GameObject CreateLevelChangeBlock(string file = "level-change block")
     {
@@ -82,6 +92,7 @@ public sealed class BlockTemplateFactory
         var change = root.AddComponent<LevelChangeBlock>();
         var line = root.AddComponent<BoxCollider2D>();
         line.size = new Vector2(BlockLayout.BLOCK_WIDTH, TRIGGER_STRIP);
+        line.offset = new Vector2(0f, -LEVEL_LINE_BELOW_CENTRE);
         line.layer = ShaftLayers.SENSOR;
         AddBlockTrigger(root);
 

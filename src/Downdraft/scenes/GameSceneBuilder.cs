@@ -1,5 +1,6 @@
 using System.Numerics;
 using Downdraft.Ads;
+using Downdraft.Egg;
 using Downdraft.Game;
 using Downdraft.Perk;
 using Downdraft.Platform;
@@ -75,6 +76,12 @@ public sealed class GameSceneBuilder(GameContent content) : ISceneBuilder
         rock.gameManager = manager;
         rock.perkBG = perkBg;
         rock.invincibleLabel = hud.InvincibleLabel;
+
+        var hearts = hud.Hearts.AddComponent<HeartsView>();
+        hearts.rock = egg.Rock;
+        hearts.hearts = hud.HeartImages;
+        hearts.full = ui.Sprite("heart");
+        hearts.empty = ui.Sprite("heart_empty");
 
         score.refs.scoreLabel = hud.ScoreLabel;
         score.refs.endScore = endScore;

@@ -37,6 +37,12 @@ internal sealed class HudRig
         ProgressBar.fillMethod = FillMethod.Horizontal;
         ProgressBar.fillAmount = 0f;
 
+        Hearts = UiBuilder.Rect(Hud, "Hearts", 0f, -200f, 260f, 70f);
+        for (var i = 0; i < 3; i++)
+        {
+            HeartImages.Add(ui.Image(Hearts, "Heart" + (i + 1), "heart", (i - 1) * 80f, 0f, 66f, 60f));
+        }
+
         var row = UiBuilder.Rect(View, "PerkRow", 0f, -850f, 640f, 120f);
         for (var i = 0; i < PerkSlots; i++)
         {
@@ -85,6 +91,10 @@ internal sealed class HudRig
     public Text ScoreLabel { get; }
 
     public Image ProgressBar { get; }
+
+    public GameObject Hearts { get; }
+
+    public List<Image> HeartImages { get; } = [];
 
     public List<GameObject> Slots { get; } = [];
 

@@ -14,8 +14,8 @@ internal static class ScreensRig
         Title(menu, 640f);
 
         var best = UiBuilder.Rect(menu, "Best", 0f, 470f, 600f, 90f);
-        ui.Image(best, "Icon", "icon_best", -150f, 0f, 76f, 76f);
-        var bestLabel = UiBuilder.Label(best, "Label", "BEST 0", 60f, 0f, 64f, 360f, TextAlignment.Left);
+        ui.Image(best, "Icon", "icon_best", -200f, 0f, 76f, 76f);
+        var bestLabel = UiBuilder.Label(best, "Label", "BEST 0", 35f, 0f, 64f, 360f, TextAlignment.Left);
         bestLabel.color = Palette.Gold;
         var shows = best.AddComponent<BestScoreLabel>();
         shows.scoreManager = scoreManager;
@@ -67,9 +67,9 @@ internal static class ScreensRig
         var ordinary = UiBuilder.Rect(panel.gameObject, "ScorePanel", 0f, 300f, 800f, 160f);
         UiBuilder.Label(ordinary, "Heading", "GAME OVER", 0f, 0f, 120f, 800f);
         var best = UiBuilder.Rect(panel.gameObject, "HighScorePanel", 0f, 300f, 800f, 160f, active: false);
-        ui.Image(best, "Trophy", "icon_best", -330f, 0f, 110f, 110f);
-        ui.Image(best, "Trophy2", "icon_best", 330f, 0f, 110f, 110f);
-        UiBuilder.Label(best, "Heading", "NEW BEST!", 0f, 0f, 120f, 560f).color = Palette.Gold;
+        ui.Image(best, "Trophy", "icon_best", -365f, 0f, 100f, 100f);
+        ui.Image(best, "Trophy2", "icon_best", 365f, 0f, 100f, 100f);
+        UiBuilder.Label(best, "Heading", "NEW BEST!", 0f, 0f, 110f, 800f).color = Palette.Gold;
 
         UiBuilder.Label(panel.gameObject, "ScoreCaption", "SCORE", 0f, 140f, 56f).color = new RgbaColor(0.8f, 0.86f, 1f);
         var value = UiBuilder.Label(panel.gameObject, "ScoreValue", "0", 0f, 10f, 190f);

@@ -100,9 +100,12 @@ internal sealed class ShaftRig
         var first = content.Levels.levels[0];
         var wall = content.Levels.graphics.wallImages[first.wallImageID];
         var block = UiBuilder.Rect(levelParent, "StartBlock", 0f, 0f, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        // The first spawned block rises 640 units into this one, so these walls end where its walls
+        // begin and the wall pattern runs on without a seam.
+        const float WallsUp = 640f;
         foreach (var (name, x, flip) in new[] { ("LeftWall", -480f, false), ("RightWall", 480f, true) })
         {
-            var image = UiBuilder.Rect(block, name, x, 0f, 120f, Canvas.ReferenceHeight).AddComponent<Image>();
+            var image = UiBuilder.Rect(block, name, x, WallsUp, 120f, Canvas.ReferenceHeight).AddComponent<Image>();
             image.sprite = wall;
             image.flipX = flip;
         }

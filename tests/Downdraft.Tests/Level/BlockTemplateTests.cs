@@ -106,11 +106,12 @@ public sealed class BlockTemplateTests : LevelTest
         var host = Play(ShaftRig.Factory().CreateLevelChangeBlock(), new Vector3(540f, 1800f, 0f));
         var other = host.Scene!.CreateObject("Bar");
         other.AddComponent<BoxCollider2D>().size = new Vector2(400f, 60f);
-        other.transform.position = new Vector3(540f, 960f, 0f);
+        var line = 960f - BlockTemplateFactory.LEVEL_LINE_BELOW_CENTRE;
+        other.transform.position = new Vector3(540f, line, 0f);
         host.Step(3);
         Assert.Equal(0, Count(SimpleEvent.LEVEL_COMPLETED_TRIGGERED));
 
-        egg.transform.position = new Vector3(540f, 1000f, 0f);
+        egg.transform.position = new Vector3(540f, line + 100f, 0f);
         host.Step(3);
 
         Assert.Equal(1, Count(SimpleEvent.LEVEL_COMPLETED_TRIGGERED));

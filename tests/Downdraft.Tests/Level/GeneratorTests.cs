@@ -162,4 +162,32 @@ public sealed class GeneratorTests : LevelTest
             Assert.Equal(ys[i - 1] - 1920f, ys[i]);
         }
     }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(640, 960)]
+    [InlineData(1536, 2048)]
+    [InlineData(720, 1280)]
+    [InlineData(480, 800)]
+    [InlineData(1440, 2560)]
+    public void On_every_screen_the_egg_crosses_a_level_boundary_just_after_its_level_completes(int width, int height)
+    {
+        var host = Shaft([2, 3, 2, 3], width: width, height: height, tweak: r =>
+        {
+            var scene = r.canvas.Scene!;
+            ShaftLayers.Configure(scene.Engine.Physics, eggLayer: 1, removerLayer: 2);
+            scene.Engine.SetService(new ParticlePool(scene.Engine));
+            var egg = r.canvas.AddChild("Rock");
+            var body = egg.AddComponent<BoxCollider2D>();
+            body.size = new System.Numerics.Vector2(164f, 214f);
+            body.layer = 1;
+        });
+        rig.game.currentState = Downdraft.Game.GameManager.GameState.GAME;
+
+        Assert.True(host.StepUntil(() => rig.progression.currentLevel >= 3, 60 * 60 * 3));
+        host.Step(60);
+
+        var order = Sent.Where(s => s is "PROGRESSION_LEVEL_COMPLETED" or "LEVEL_COMPLETED_TRIGGERED").Select(s => s[0]);
+        Assert.Equal("PLPLPL", string.Concat(order));
+    }
 }

@@ -45,10 +45,12 @@ public class GameSceneTests
         run.Host.Step(2);
         Assert.Contains(SimpleEvent.CHUTE_CLOSED, run.Events);
 
+        var hearts = run.Find("Canvas/GameView/HUD/Hearts").Children.Select(h => h.GetComponent<Image>()!).ToList();
         for (var hit = 0; hit < 3; hit++)
         {
             EventManager.Send(SimpleEvent.HAZARD_HIT);
             run.Host.StepSeconds(1.1);
+            Assert.Equal(2 - hit, hearts.Count(h => h.sprite!.name == "heart"));
         }
 
         Assert.Equal(GameManager.GameState.END, manager.currentState);

@@ -31,7 +31,8 @@ public class ShaftSceneTests
 
         Assert.True(reached, $"stopped at level index {progression.currentLevel}");
         Assert.True(colours.Count >= 9);
-        run.Host.StepSeconds(1.1);
+        // The egg crosses the boundary line a moment after the level completes; the fade takes a second.
+        run.Host.StepSeconds(1.5);
         var expected = progression.refs.levels[progression.currentLevel].backgroundColor;
         Assert.Equal((int)(expected.r * 255), (int)MathF.Round(backdrop.color.r * 255));
         Assert.Empty(log.TextsAt(LogLevel.Warning));

@@ -108,18 +108,7 @@ public static class App
         return ExitCodes.Ok;
     }
 
-    internal static void AttachAutoplay(HostSession session)
-    {
-        var player = GameSetup.CreateAutoplayer(session);
-        if (player is null)
-        {
-            Log.Warning("--autoplay: this build has no automatic player yet; the game waits for input");
-        }
-        else
-        {
-            session.FrameStarting += player;
-        }
-    }
+    internal static void AttachAutoplay(HostSession session) => session.FrameStarting += GameSetup.CreateAutoplayer(session);
 
     private static void SaveQuietly(IStoredSettings settings, LogFile log)
     {

@@ -182,10 +182,12 @@ public sealed class ParticlePool
         }
 
         // Instances under objects kept across loads stay in the pool; the rest died with their scene.
+        // A template left with none is forgotten too: a scene that makes its own template anew at
+        // every load would otherwise leave one behind each time.
         foreach (var (template, list) in instances)
         {
             list.RemoveAll(static go => go.IsDestroyed);
-            if (template.IsDestroyed)
+            if (template.IsDestroyed || list.Count == 0)
             {
                 instances.Remove(template);
             }

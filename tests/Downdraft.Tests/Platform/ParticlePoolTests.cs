@@ -152,6 +152,9 @@ public class ParticlePoolTests
             pool.Get(hit, caller);
             var kept = pool.Get(hit, keeper);
             pool.Get(hit);
+
+            // A scene that makes its own template at every load must not leave them piling up.
+            pool.Get(Template("Made by this scene"));
             PlayOut();
             var sizes = (pool.InstanceCount, pool.HeldCount, pool.TemplateCount, host.Scene!.ObjectCount, host.Engine.LiveComponentCount, host.Engine.Scenes.Persistent.ObjectCount);
             host.Engine.Scenes.LoadScene(0);
@@ -169,7 +172,7 @@ public class ParticlePoolTests
         }
 
         Assert.Equal(second, Round());
-        Assert.Equal((4, 4), (first.Instances, first.Held));
+        Assert.Equal((5, 5, 2), (first.Instances, first.Held, first.Templates));
         Assert.Equal(1, pool.HeldCount);
         Assert.Equal(2, first.Kept);
         Assert.Equal(102, host.Engine.Scenes.LoadCount);

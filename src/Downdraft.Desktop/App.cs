@@ -94,7 +94,8 @@ public static class App
         var clock = new SteppedClock(script?.LocalStart ?? new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local));
         using var run = new HostRun(options, script, settings, clock, windowed: false, dataDir);
         var engine = run.Engine;
-        run.UseDevices(new RecordingAudioOutput(() => engine.Time.time), new RecordingVibration());
+        // Nothing reads what a headless run played, and an autoplayed one may go on for hours.
+        run.UseDevices(new RecordingAudioOutput(() => engine.Time.time) { KeepsHistory = false }, new RecordingVibration { KeepsHistory = false });
         if (options.Autoplay)
         {
             AttachAutoplay(run.Session);
@@ -107,18 +108,7 @@ public static class App
         return ExitCodes.Ok;
     }
 
-    internal static void AttachAutoplay(HostSession session)
-    {
-        var player = GameSetup.CreateAutoplayer(session);
-        if (player is null)
-        {
-            Log.Warning("--autoplay: this build has no automatic player yet; the game waits for input");
-        }
-        else
-        {
-            session.FrameStarting += player;
-        }
-    }
+    internal static void AttachAutoplay(HostSession session) => session.FrameStarting += GameSetup.CreateAutoplayer(session);
 
     private static void SaveQuietly(IStoredSettings settings, LogFile log)
     {

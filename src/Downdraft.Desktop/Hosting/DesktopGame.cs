@@ -38,6 +38,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
     private readonly List<RawInput> events = [];
     private readonly WindowPlacement.Area placement;
     private readonly DesktopInput input;
+    private readonly FrameMeter? meter;
+    private readonly TextWriter output;
+    private long updateTicks;
+    private long drawTicks;
     private ScriptRunner? script;
     private SdlEventWatch? watch;
     private SpriteBatch? batch;
@@ -46,8 +50,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
     private WindowPlacement.Area windowed;
     private PauseState drawnPause;
 
-    public DesktopGame(HostRun run, Script? script, TextWriter scriptOutput, HostPreferences prefs, string prefsPath, DesktopAudioOutput audio, GamepadVibration vibration, IAssetSource assets, HostLog log, bool? fullscreen)
+    public DesktopGame(HostRun run, Script? script, TextWriter scriptOutput, HostPreferences prefs, string prefsPath, DesktopAudioOutput audio, GamepadVibration vibration, IAssetSource assets, HostLog log, bool? fullscreen, FrameMeter? meter = null)
     {
+        this.meter = meter;
+        output = scriptOutput;
         this.run = run;
         this.prefs = prefs;
         this.prefsPath = prefsPath;
@@ -164,6 +170,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
 
     protected override void Update(GameTime gameTime)
     {
+        var started = Stopwatch.GetTimestamp();
         events.Clear();
         watch?.Drain(events);
         var (outside, left) = PollPointer();
@@ -176,12 +183,18 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
         {
             // Nothing due yet (a fast monitor): sleep until the next frame instead of spinning.
             var wait = pacer.SecondsUntilNextFrame(rate) - 0.001;
+            updateTicks = Stopwatch.GetTimestamp() - started;
             if (wait > 0)
             {
                 Thread.Sleep(TimeSpan.FromSeconds(wait));
             }
 
+            started = Stopwatch.GetTimestamp();
             frames = pacer.Advance(Elapsed(), rate);
+        }
+        else
+        {
+            updateTicks = 0;
         }
 
         for (var i = 0; i < frames; i++)
@@ -193,6 +206,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
             }
         }
 
+        updateTicks += Stopwatch.GetTimestamp() - started;
+
         if (frames == 0 && drawnPause == run.Session.Pause)
         {
             SuppressDraw();
@@ -203,6 +218,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
 
     protected override void Draw(GameTime gameTime)
     {
+        var started = Stopwatch.GetTimestamp();
         DrawScreen();
         GraphicsDevice.SetRenderTarget(null);
         GraphicsDevice.Clear(XnaColor.Black);
@@ -211,6 +227,26 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
         batch.Draw(screen, new XnaRectangle(box.X, box.Y, box.Width, box.Height), XnaColor.White);
         batch.End();
         base.Draw(gameTime);
+        drawTicks = Stopwatch.GetTimestamp() - started;
+    }
+
+    /// <summary>Presents the frame; the meter, when measuring, counts the present with the draw.</summary>
+    protected override void EndDraw()
+    {
+        var started = Stopwatch.GetTimestamp();
+        base.EndDraw();
+        if (meter is null)
+        {
+            return;
+        }
+
+        meter.Add(updateTicks, drawTicks + (Stopwatch.GetTimestamp() - started));
+        if (meter.Done)
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            meter.Report(output, pp.BackBufferWidth, pp.BackBufferHeight, run.Screen.Width, run.Screen.Height);
+            Exit();
+        }
     }
 
     protected override void Dispose(bool disposing)

@@ -1,6 +1,7 @@
 using Downdraft.Desktop.Assets;
 using Downdraft.Desktop.Demo;
 using Downdraft.Desktop.Video;
+using Downdraft.Game;
 using Downdraft.Level;
 using Downdraft.Platform;
 using Downdraft.Scenes;
@@ -46,12 +47,20 @@ public static class GameSetup
     /// <summary>
     /// The player for --autoplay: called before every frame, it plays through the session's own
     /// input calls (press, release), so a recording of an autoplayed run replays without it.
-    /// Null while this build has no player.
     /// </summary>
-    // TODO: return the game's bot here once it exists.
-    public static Action<HostSession>? CreateAutoplayer(HostSession session)
+    public static Action<HostSession> CreateAutoplayer(HostSession session)
     {
-        _ = session;
-        return null;
+        var pilot = new Autopilot(session.Engine, down =>
+        {
+            if (down)
+            {
+                session.Press();
+            }
+            else
+            {
+                session.Release();
+            }
+        });
+        return _ => pilot.Tick();
     }
 }

@@ -306,7 +306,12 @@ public sealed class ParticleSystem : Component
         for (var i = 0; i < bursts!.Count; i++)
         {
             var b = bursts[i];
-            Require(float.IsFinite(b.time) && b.time >= 0f && b.count >= 0, $"bursts[{i}]", "needs a time of 0 or more seconds and a count of 0 or more", b);
+
+            // The name is written out only for a fault: every activation of an effect checks its bursts.
+            if (!(float.IsFinite(b.time) && b.time >= 0f && b.count >= 0))
+            {
+                Require(false, $"bursts[{i}]", "needs a time of 0 or more seconds and a count of 0 or more", b);
+            }
         }
     }
 

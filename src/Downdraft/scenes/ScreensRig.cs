@@ -88,8 +88,9 @@ internal static class ScreensRig
 
     private static void Title(GameObject parent, float y)
     {
-        var title = UiBuilder.Label(parent, "Title", "DOWNDRAFT", 0f, y, 150f);
-        title.outlineWidth = 10f;
+        // Sized so that, swaying, it stays between the shaft's walls (their inner edges 840 apart).
+        var title = UiBuilder.Label(parent, "Title", "DOWNDRAFT", 0f, y, 130f);
+        title.outlineWidth = 9f;
         var pop = title.gameObject.AddComponent<TweenTextAppear>();
         pop.fromScale = 0.5f;
         pop.toScale = 1f;

@@ -59,7 +59,8 @@ internal sealed class HudRig
             Stars.Add(star);
         }
 
-        var invincible = UiBuilder.Label(View, "InvincibleLabel", "INVINCIBLE!", 0f, 520f, 100f, active: false);
+        // Below the egg: above it the canopy and the hearts leave no room for a line this big.
+        var invincible = UiBuilder.Label(View, "InvincibleLabel", "INVINCIBLE!", 0f, -330f, 100f, active: false);
         invincible.color = Palette.Gold;
         invincible.outlineWidth = 9f;
         var pop = invincible.gameObject.AddComponent<TweenTextAppear>();

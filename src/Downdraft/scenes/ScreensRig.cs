@@ -31,7 +31,7 @@ internal static class ScreensRig
     {
         var tutorial = UiBuilder.Rect(canvas, "TutorialView", 0f, 0f, Canvas.ReferenceWidth, Canvas.ReferenceHeight, active: false);
         Title(tutorial, 690f);
-        var panel = ui.Image(tutorial, "Panel", "panel", 0f, -520f, 920f, 620f);
+        var panel = ui.Image(tutorial, "Panel", "panel", 0f, -495f, 920f, 620f);
         panel.color = new RgbaColor(1f, 1f, 1f, 0.92f);
         var hand = ui.Image(panel.gameObject, "Hand", "tutorial_hand", -300f, 40f, 170f, 204f);
         var press = hand.gameObject.AddComponent<TweenSlide>();
@@ -47,7 +47,7 @@ internal static class ScreensRig
         UiBuilder.Label(panel.gameObject, "Release", "LET GO", 110f, -20f, 84f, 560f).color = Palette.Gold;
         UiBuilder.Label(panel.gameObject, "ReleaseText", "to drop faster", 110f, -105f, 50f, 600f);
         UiBuilder.Label(panel.gameObject, "Goal", "Dodge the red, grab the stars!", 0f, -215f, 50f, 860f);
-        var tap = UiBuilder.Label(tutorial, "TapToStart", "TAP TO START", 0f, -890f, 70f);
+        var tap = UiBuilder.Label(tutorial, "TapToStart", "TAP TO START", 0f, -862f, 70f);
         Breathe(tap.gameObject, 1f, 1.08f, 0.9f);
         return tutorial;
     }
@@ -88,8 +88,9 @@ internal static class ScreensRig
 
     private static void Title(GameObject parent, float y)
     {
-        var title = UiBuilder.Label(parent, "Title", "DOWNDRAFT", 0f, y, 150f);
-        title.outlineWidth = 10f;
+        // Sized so that, swaying, it stays between the shaft's walls (their inner edges 840 apart).
+        var title = UiBuilder.Label(parent, "Title", "DOWNDRAFT", 0f, y, 130f);
+        title.outlineWidth = 9f;
         var pop = title.gameObject.AddComponent<TweenTextAppear>();
         pop.fromScale = 0.5f;
         pop.toScale = 1f;

@@ -8,7 +8,8 @@ namespace Downdraft.Bench;
 /// <summary>
 /// A frame of a running round of the real game, played by the autopilot (whose look at the screen
 /// is part of each call), against a frame of an empty scene; and the reload of the game scene for
-/// a new round with the frame that starts it. The frame must not allocate.
+/// a new round with the frame that starts it. The frame must not allocate. The event bus is
+/// static, so each benchmark sets up only the game it runs.
 /// </summary>
 [MemoryDiagnoser]
 public class RoundFrameBench
@@ -17,19 +18,27 @@ public class RoundFrameBench
     private GameHarness reloads = null!;
     private HeadlessHost empty = null!;
 
-    [GlobalSetup]
-    public void Setup()
+    [GlobalSetup(Target = nameof(RoundFrameWithAutopilot))]
+    public void SetupRound()
     {
-        var content = GameContent.Load(AssetCatalog.FindRoot());
-        round = new GameHarness(content, 7).Start();
+        round = new GameHarness(Content(), 7).Start();
         round.UntilRound();
         for (var i = 0; i < 600; i++)
         {
             round.Frame();
         }
+    }
 
-        reloads = new GameHarness(content, 8).Start();
+    [GlobalSetup(Target = nameof(GameSceneReload))]
+    public void SetupReloads()
+    {
+        reloads = new GameHarness(Content(), 8).Start();
         reloads.Frame();
+    }
+
+    [GlobalSetup(Target = nameof(EmptySceneFrame))]
+    public void SetupEmpty()
+    {
         empty = new HeadlessHost();
         empty.Register(0, new BenchScene("empty", scene => scene.CreateObject("Camera").AddComponent<Camera>()));
         empty.Load(0);
@@ -40,6 +49,8 @@ public class RoundFrameBench
 
     [Benchmark]
     public void RoundFrameWithAutopilot() => round.Frame();
+
+    private static GameContent Content() => GameContent.Load(AssetCatalog.FindRoot());
 
     [Benchmark]
     public void GameSceneReload()

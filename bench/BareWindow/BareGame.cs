@@ -10,11 +10,12 @@ public sealed class BareGame : Game
 {
     private const int LogicalWidth = 1080;
     private const int LogicalHeight = 1920;
-    private const int Warmup = 600;
+    private const int DefaultWarmup = 600;
 
     private readonly GraphicsDeviceManager graphics;
     private readonly double[] update;
     private readonly double[] draw;
+    private readonly int warmup;
     private SpriteBatch? batch;
     private RenderTarget2D? target;
     private long updateTicks;
@@ -35,6 +36,9 @@ public sealed class BareGame : Game
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
         update = new double[frames];
         draw = new double[frames];
+
+        // 0 frames: only the time to the first frame.
+        warmup = frames == 0 ? 0 : DefaultWarmup;
     }
 
     protected override void LoadContent()
@@ -77,14 +81,14 @@ public sealed class BareGame : Game
             firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         }
 
-        var i = seen - Warmup;
+        var i = seen - warmup;
         if (i >= 0 && i < update.Length)
         {
             update[i] = updateTicks * 1000.0 / Stopwatch.Frequency;
             draw[i] = (drawTicks + (Stopwatch.GetTimestamp() - started)) * 1000.0 / Stopwatch.Frequency;
         }
 
-        if (++seen == Warmup + update.Length)
+        if (++seen >= warmup + update.Length)
         {
             Report();
             Exit();
@@ -102,7 +106,12 @@ public sealed class BareGame : Game
         var pp = GraphicsDevice.PresentationParameters;
         var total = update.Zip(draw, (u, d) => u + d).ToArray();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first-frame-ms {firstFrameMs:F1}"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window {pp.BackBufferWidth}x{pp.BackBufferHeight} logical {LogicalWidth}x{LogicalHeight} frames {update.Length} after {Warmup}"));
+        if (update.Length == 0)
+        {
+            return;
+        }
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window {pp.BackBufferWidth}x{pp.BackBufferHeight} logical {LogicalWidth}x{LogicalHeight} frames {update.Length} after {warmup}"));
         Console.WriteLine(Line("update-ms", update));
         Console.WriteLine(Line("draw-ms", draw));
         Console.WriteLine(Line("frame-ms", total));

@@ -39,13 +39,13 @@ public static class RoundMeasure
         var empty = EmptyFrames(frames);
         var round = RoundFrames(content, seed, frames);
         output.WriteLine($"headless frame of a running round, {frames} frames after warm-up: median {F(round.Median)} µs, mean {F(round.Mean)} µs, p99 {F(round.P99)} µs, max {F(round.Max)} µs; goal at most 10 µs");
-        output.WriteLine($"  baseline, a frame of an empty scene: median {F(empty.Median)} µs, mean {F(empty.Mean)} µs");
+        output.WriteLine($"  baseline, a frame of an empty scene: median {F(empty.Median, 3)} µs, mean {F(empty.Mean, 3)} µs");
         output.WriteLine($"  autopilot per frame (not part of the game's cost): mean {F(round.PilotMean)} µs");
         output.WriteLine($"allocation per frame, same frames: {round.QuietFrames} frames spawn no block, {round.AllocatingQuietFrames} of them allocate (max {round.MaxQuietBytes} B); {round.SpawnFrames} spawn frames, mean {round.MeanSpawnBytes:F0} B; goal 0 B in every frame that spawns no block");
         output.WriteLine($"throughput on one core: {F(1e6 / round.Mean, 0)} frames a second (engine), {F(1e6 / (round.Mean + round.PilotMean), 0)} with the autopilot; goal at least 100000");
 
-        var (collections, played, died) = LongRound(content, seed, roundFrames);
-        output.WriteLine($"garbage collections during a {roundFrames}-frame round ({roundFrames / 60 / 60.0:F1} minutes{(died ? ", the egg died before its end" : "")}; {played} frames in the round): gen0 {collections}; goal 0");
+        var (collections, played, topUps) = LongRound(content, seed, roundFrames);
+        output.WriteLine($"garbage collections during a round of {played} frames ({played / 60 / 60.0:F1} minutes, the last heart topped up {topUps} times): gen0 {collections}; goal 0 in {roundFrames}");
         return ExitCodes(round.AllocatingQuietFrames == 0 && collections == 0);
     }
 
@@ -159,20 +159,31 @@ public static class RoundMeasure
         return FrameStats.Of(times, pilot, quiet, spawning);
     }
 
-    /// <summary>A round as long as asked for, played by the autopilot; collections counted from its start.</summary>
-    private static (int Collections, int Played, bool Died) LongRound(GameContent content, int seed, int frames)
+    /// <summary>
+    /// A round as long as asked for, played by the autopilot; collections counted from its start.
+    /// The autopilot seldom lasts five minutes in the later levels, so a last heart is topped up
+    /// after its hit: every hit still runs, the round just goes on.
+    /// </summary>
+    private static (int Collections, int Played, int TopUps) LongRound(GameContent content, int seed, int frames)
     {
         var h = new GameHarness(content, seed + 1).Start();
         h.UntilRound();
         var before = GC.CollectionCount(0);
         var played = 0;
+        var topUps = 0;
         while (played < frames && h.Manager.currentState == GameManager.GameState.GAME)
         {
             h.Frame();
             played++;
+            if (h.Rock.hearts == 1)
+            {
+                h.Rock.hearts = 3;
+                h.Rock.faceState = 0;
+                topUps++;
+            }
         }
 
-        return (GC.CollectionCount(0) - before, played, played < frames);
+        return (GC.CollectionCount(0) - before, played, topUps);
     }
 
     private static double Time(Action action)

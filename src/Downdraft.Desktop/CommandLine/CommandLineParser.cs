@@ -131,8 +131,8 @@ public static class CommandLineParser
 
     private static HostOptions? ReadMeasureFrames(HostOptions options, string value, out string problem)
     {
-        problem = $"'{value}' is not a whole number of frames from 1 to 1000000";
-        return int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames is >= 1 and <= 1_000_000
+        problem = $"'{value}' is not a whole number of frames from 0 (only the time to the first frame) to 1000000";
+        return int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames is >= 0 and <= 1_000_000
             ? options with { MeasureFrames = frames }
             : null;
     }

@@ -19,7 +19,7 @@ public sealed class FrameMeter(int frames, int warmupFrames = FrameMeter.Default
     private int collections;
     private double firstFrameMs = double.NaN;
 
-    public bool Done => seen >= warmupFrames + frames;
+    public bool Done => seen >= warmupFrames + frames && seen > 0;
 
     /// <summary>Adds one pass of the loop: its update and its draw, in Stopwatch ticks.</summary>
     public void Add(long updateTicks, long drawTicks)
@@ -46,6 +46,12 @@ public sealed class FrameMeter(int frames, int warmupFrames = FrameMeter.Default
 
     public void Report(TextWriter output, int width, int height, int logicalWidth, int logicalHeight)
     {
+        if (update.Length == 0)
+        {
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first-frame-ms {firstFrameMs:F1}"));
+            return;
+        }
+
         var total = update.Zip(draw, (u, d) => u + d).ToArray();
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first-frame-ms {firstFrameMs:F1}"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window {width}x{height} logical {logicalWidth}x{logicalHeight} frames {update.Length} after {warmupFrames}"));

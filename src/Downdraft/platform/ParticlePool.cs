@@ -17,6 +17,7 @@ public sealed class ParticlePool
 
     private readonly Engine engine;
     private readonly Dictionary<GameObject, List<GameObject>> instances = [];
+    private readonly List<(GameObject Template, int Count)> ready = [];
     private GameObject? root;
 
     public ParticlePool(Engine engine)
@@ -58,6 +59,13 @@ public sealed class ParticlePool
             return n;
         }
     }
+
+    /// <summary>
+    /// After every load, <paramref name="count"/> instances of <paramref name="template"/> wait
+    /// free under the pool root, each run once (so its buffers exist) and switched off: the first
+    /// effects of a round then make no object mid-round.
+    /// </summary>
+    public void KeepReady(GameObject template, int count) => ready.Add((template, count));
 
     /// <summary>Templates the pool keeps instances of.</summary>
     public int TemplateCount => instances.Count;
@@ -161,6 +169,28 @@ public sealed class ParticlePool
         }
     }
 
+    private void TopUp(Scene scene)
+    {
+        if (!scene.IsRunning)
+        {
+            return;
+        }
+
+        foreach (var (template, count) in ready)
+        {
+            var made = new List<GameObject>(count);
+            for (var i = 0; i < count; i++)
+            {
+                made.Add(Get(template));
+            }
+
+            foreach (var instance in made)
+            {
+                instance.SetActive(false);
+            }
+        }
+    }
+
     private static bool IsUnder(GameObject instance, GameObject ancestor)
     {
         for (var p = instance.Parent; p is not null; p = p.Parent)
@@ -180,6 +210,8 @@ public sealed class ParticlePool
         {
             root = null;
         }
+
+        TopUp(scene);
 
         // Instances under objects kept across loads stay in the pool; the rest died with their scene.
         // A template left with none is forgotten too: a scene that makes its own template anew at

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Downdraft.Desktop.Hosting;
 
@@ -10,8 +9,6 @@ namespace Downdraft.Desktop.Hosting;
 public sealed class HostPreferences
 {
     public const string FileName = "host-preferences.json";
-
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true, DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull };
 
     /// <summary>Window position and client size in screen points; null until a window has been closed once.</summary>
     public int? WindowX { get; set; }
@@ -40,7 +37,7 @@ public sealed class HostPreferences
 
         try
         {
-            var prefs = JsonSerializer.Deserialize<HostPreferences>(File.ReadAllText(path), Json) ?? new HostPreferences();
+            var prefs = JsonSerializer.Deserialize(File.ReadAllText(path), HostPreferencesJson.Default.HostPreferences) ?? new HostPreferences();
             prefs.EffectsVolume = Volume(prefs.EffectsVolume);
             prefs.MusicVolume = Volume(prefs.MusicVolume);
             return prefs;
@@ -59,7 +56,7 @@ public sealed class HostPreferences
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             var temp = path + ".tmp";
-            File.WriteAllText(temp, JsonSerializer.Serialize(this, Json));
+            File.WriteAllText(temp, JsonSerializer.Serialize(this, HostPreferencesJson.Default.HostPreferences));
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -32,6 +32,9 @@ public sealed class Autopilot
     // Clearance kept around the egg, in reference units.
     private const float Clearance = 10f;
 
+    // Tracks made up front, more than a screen ever shows hazards, so a long run never grows them.
+    private const int ReadyTracks = 16;
+
     private readonly Engine engine;
     private readonly Action<bool> finger;
     private readonly List<HazardTrack> tracks = [];
@@ -61,6 +64,10 @@ public sealed class Autopilot
     {
         this.engine = engine;
         this.finger = finger ?? FeedEngine;
+        for (var i = 0; i < ReadyTracks; i++)
+        {
+            spare.Add(new HazardTrack());
+        }
     }
 
     /// <summary>From this level on (as the HUD numbers it) the player stops steering and lets the egg fall, so the round ends; null plays on.</summary>

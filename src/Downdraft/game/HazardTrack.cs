@@ -12,8 +12,8 @@ namespace Downdraft.Game;
 /// </summary>
 internal sealed class HazardTrack
 {
-    /// <summary>Twelve seconds at 60 frames a second: longer than any motion's period.</summary>
-    public const int Capacity = 720;
+    /// <summary>Eight seconds at 60 frames a second: a period and a quarter of the slowest motion, and more.</summary>
+    public const int Capacity = 480;
 
     public const int MaxCorners = 8;
 

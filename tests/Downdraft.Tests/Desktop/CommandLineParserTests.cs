@@ -70,6 +70,8 @@ public class CommandLineParserTests
     [InlineData(new[] { "--fullscreen", "--windowed" }, "--fullscreen and --windowed cannot both be given")]
     [InlineData(new[] { "--windowed", "--fullscreen" }, "cannot both be given")]
     [InlineData(new[] { "--script=" }, "--script needs a value")]
+    [InlineData(new[] { "--measure-frames", "-1" }, "--measure-frames: '-1' is not a whole number of frames")]
+    [InlineData(new[] { "--measure-frames=2000000" }, "is not a whole number of frames from 0")]
     public void A_bad_command_line_says_what_is_wrong_shows_the_usage_and_exits_two(string[] args, string message)
     {
         var parsed = CommandLineParser.Parse(args);
@@ -79,5 +81,14 @@ public class CommandLineParserTests
         Assert.True(parsed.OutputIsError);
         Assert.Contains(message, parsed.Output);
         Assert.Contains("Usage: downdraft", parsed.Output);
+    }
+
+    [Theory]
+    [InlineData("0", 0)]
+    [InlineData("1200", 1200)]
+    public void The_frame_measure_is_a_hidden_option(string value, int frames)
+    {
+        Assert.Equal(frames, CommandLineParser.Parse(["--measure-frames", value]).Options!.MeasureFrames);
+        Assert.DoesNotContain("--measure-frames", CommandLineParser.Usage, StringComparison.Ordinal);
     }
 }

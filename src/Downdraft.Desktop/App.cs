@@ -58,7 +58,7 @@ public static class App
         try
         {
             return options.Headless
-                ? RunHeadless(options, script, settings, stdout)
+                ? RunHeadless(options, script, settings, dataDir, stdout)
                 : WindowRunner.Run(options, script, settings, dataDir, hostLog, stdout);
         }
         catch (ScriptException e)
@@ -74,13 +74,13 @@ public static class App
         catch (Exception e) when (e is AssetDataException or InvalidDataException)
         {
             // The asset catalog names the file and the fault; that line is the whole answer.
-            logFile.Write(LogLevel.Error, e.Message);
+            logFile.WriteToFile(LogLevel.Error, e.Message);
             stderr.WriteLine("downdraft: " + e.Message);
             return ExitCodes.Failure;
         }
         catch (Exception e)
         {
-            Log.Error("unhandled " + e);
+            logFile.WriteToFile(LogLevel.Error, "unhandled " + e);
             SaveQuietly(settings, logFile);
             stderr.WriteLine(logFile.Path is { } path
                 ? $"downdraft stopped after an error; the log is at {path}"
@@ -89,12 +89,13 @@ public static class App
         }
     }
 
-    private static int RunHeadless(HostOptions options, Script? script, IStoredSettings settings, TextWriter stdout)
+    private static int RunHeadless(HostOptions options, Script? script, IStoredSettings settings, string dataDir, TextWriter stdout)
     {
         var clock = new SteppedClock(script?.LocalStart ?? new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local));
-        using var run = new HostRun(options, script, settings, clock, windowed: false);
+        using var run = new HostRun(options, script, settings, clock, windowed: false, dataDir);
         var engine = run.Engine;
-        run.UseDevices(new RecordingAudioOutput(() => engine.Time.time), new RecordingVibration());
+        // Nothing reads what a headless run played, and an autoplayed one may go on for hours.
+        run.UseDevices(new RecordingAudioOutput(() => engine.Time.time) { KeepsHistory = false }, new RecordingVibration { KeepsHistory = false });
         if (options.Autoplay)
         {
             AttachAutoplay(run.Session);
@@ -107,18 +108,7 @@ public static class App
         return ExitCodes.Ok;
     }
 
-    internal static void AttachAutoplay(HostSession session)
-    {
-        var player = GameSetup.CreateAutoplayer(session);
-        if (player is null)
-        {
-            Log.Warning("--autoplay: this build has no automatic player yet; the game waits for input");
-        }
-        else
-        {
-            session.FrameStarting += player;
-        }
-    }
+    internal static void AttachAutoplay(HostSession session) => session.FrameStarting += GameSetup.CreateAutoplayer(session);
 
     private static void SaveQuietly(IStoredSettings settings, LogFile log)
     {

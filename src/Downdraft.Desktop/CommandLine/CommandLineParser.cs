@@ -51,6 +51,9 @@ public static class CommandLineParser
         ["--script"] = (HostOptions o, string v, out string p) => Take(o with { ScriptPath = v }, out p),
         ["--record"] = (HostOptions o, string v, out string p) => Take(o with { RecordPath = v }, out p),
         ["--trace"] = (HostOptions o, string v, out string p) => Take(o with { TracePath = v }, out p),
+
+        // Left out of the help on purpose: a measuring tool for bench/measure.sh.
+        ["--measure-frames"] = ReadMeasureFrames,
     };
 
     public static ParsedCommandLine Parse(IReadOnlyList<string> args)
@@ -125,6 +128,14 @@ public static class CommandLineParser
 
     private static HostOptions? ReadScreen(HostOptions options, string value, out string problem) =>
         ScreenSize.TryParse(value, out problem) is { } size ? options with { Screen = size } : null;
+
+    private static HostOptions? ReadMeasureFrames(HostOptions options, string value, out string problem)
+    {
+        problem = $"'{value}' is not a whole number of frames from 0 (only the time to the first frame) to 1000000";
+        return int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames is >= 0 and <= 1_000_000
+            ? options with { MeasureFrames = frames }
+            : null;
+    }
 
     private static HostOptions? ReadSeed(HostOptions options, string value, out string problem)
     {

@@ -26,6 +26,12 @@ public sealed record HostOptions
 
     public bool Autoplay { get; init; }
 
+    /// <summary>
+    /// Frames to time in a window after a warm-up, then exit printing the figures (update and draw
+    /// times, time to the first frame); not in the help, it serves bench/measure.sh.
+    /// </summary>
+    public int? MeasureFrames { get; init; }
+
     /// <summary>Runs the host's own test card instead of the game.</summary>
     public bool Demo { get; init; }
 }

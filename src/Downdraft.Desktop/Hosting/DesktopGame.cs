@@ -1,7 +1,6 @@
 using System.Diagnostics;
-using Vector2 = System.Numerics.Vector2;
-using Downdraft.Desktop.Audio;
 using Downdraft.Desktop.Assets;
+using Downdraft.Desktop.Audio;
 using Downdraft.Desktop.Devices;
 using Downdraft.Desktop.Input;
 using Downdraft.Desktop.Rendering;
@@ -9,6 +8,8 @@ using Downdraft.Desktop.Scripting;
 using Downdraft.Platform;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Vector2 = System.Numerics.Vector2;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 
@@ -37,6 +38,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
     private readonly List<RawInput> events = [];
     private readonly WindowPlacement.Area placement;
     private readonly DesktopInput input;
+    private readonly FrameMeter? meter;
+    private readonly TextWriter output;
+    private long updateTicks;
+    private long drawTicks;
     private ScriptRunner? script;
     private SdlEventWatch? watch;
     private SpriteBatch? batch;
@@ -45,8 +50,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
     private WindowPlacement.Area windowed;
     private PauseState drawnPause;
 
-    public DesktopGame(HostRun run, Script? script, TextWriter scriptOutput, HostPreferences prefs, string prefsPath, DesktopAudioOutput audio, GamepadVibration vibration, IAssetSource assets, HostLog log, bool? fullscreen)
+    public DesktopGame(HostRun run, Script? script, TextWriter scriptOutput, HostPreferences prefs, string prefsPath, DesktopAudioOutput audio, GamepadVibration vibration, IAssetSource assets, HostLog log, bool? fullscreen, FrameMeter? meter = null)
     {
+        this.meter = meter;
+        output = scriptOutput;
         this.run = run;
         this.prefs = prefs;
         this.prefsPath = prefsPath;
@@ -137,6 +144,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
         }
 
         watch = new SdlEventWatch();
+        var driver = SdlNative.CurrentVideoDriver();
+        if (driver is "offscreen" or "dummy" or "evdev")
+        {
+            log.Warning($"no display (SDL video driver '{driver}'): the window cannot be seen; for runs without one use --headless");
+        }
+
         loop.Start();
     }
 
@@ -157,10 +170,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
 
     protected override void Update(GameTime gameTime)
     {
+        var started = Stopwatch.GetTimestamp();
         events.Clear();
         watch?.Drain(events);
         var (outside, left) = PollPointer();
-        input.Process(events, outside, left);
+        input.Process(events, outside, left, ReadPad());
         vibration.Update();
 
         var rate = run.Engine.targetFrameRate;
@@ -169,12 +183,18 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
         {
             // Nothing due yet (a fast monitor): sleep until the next frame instead of spinning.
             var wait = pacer.SecondsUntilNextFrame(rate) - 0.001;
+            updateTicks = Stopwatch.GetTimestamp() - started;
             if (wait > 0)
             {
                 Thread.Sleep(TimeSpan.FromSeconds(wait));
             }
 
+            started = Stopwatch.GetTimestamp();
             frames = pacer.Advance(Elapsed(), rate);
+        }
+        else
+        {
+            updateTicks = 0;
         }
 
         for (var i = 0; i < frames; i++)
@@ -186,6 +206,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
             }
         }
 
+        updateTicks += Stopwatch.GetTimestamp() - started;
+
         if (frames == 0 && drawnPause == run.Session.Pause)
         {
             SuppressDraw();
@@ -196,6 +218,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
 
     protected override void Draw(GameTime gameTime)
     {
+        var started = Stopwatch.GetTimestamp();
         DrawScreen();
         GraphicsDevice.SetRenderTarget(null);
         GraphicsDevice.Clear(XnaColor.Black);
@@ -204,6 +227,26 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
         batch.Draw(screen, new XnaRectangle(box.X, box.Y, box.Width, box.Height), XnaColor.White);
         batch.End();
         base.Draw(gameTime);
+        drawTicks = Stopwatch.GetTimestamp() - started;
+    }
+
+    /// <summary>Presents the frame; the meter, when measuring, counts the present with the draw.</summary>
+    protected override void EndDraw()
+    {
+        var started = Stopwatch.GetTimestamp();
+        base.EndDraw();
+        if (meter is null)
+        {
+            return;
+        }
+
+        meter.Add(updateTicks, drawTicks + (Stopwatch.GetTimestamp() - started));
+        if (meter.Done)
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            meter.Report(output, pp.BackBufferWidth, pp.BackBufferHeight, run.Screen.Width, run.Screen.Height);
+            Exit();
+        }
     }
 
     protected override void Dispose(bool disposing)
@@ -298,7 +341,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
             var s = run.Screen;
             batch!.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
             renderer.FillScreen(batch, s.Width, s.Height, new RgbaColor(0f, 0f, 0f, 0.6f));
-            renderer.DrawLabel(batch, PausedText, new Vector2(s.Width / 2f, s.Height / 2f), s.Height / 24f, RgbaColor.White, s.Height);
+            renderer.DrawLabel(batch, PausedText, new Vector2(s.Width / 2f, s.Height / 2f), s.Height / 24f, RgbaColor.White, run.Engine.Screen);
             batch.End();
         }
     }
@@ -320,6 +363,15 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
         SdlNative.GetWindowSize(Window.Handle, out var ww, out var wh);
         var outside = gx < wx || gy < wy || gx >= wx + ww || gy >= wy + wh;
         return (outside, (buttons & SdlNative.LeftButtonMask) != 0);
+    }
+
+    /// <summary>The first pad's buttons; all up without a pad, so pulling the pad out lets go of what it held.</summary>
+    private static PadButtons ReadPad()
+    {
+        var state = GamePad.GetState(PlayerIndex.One);
+        return state.IsConnected
+            ? new PadButtons(state.Buttons.A == ButtonState.Pressed, state.Buttons.B == ButtonState.Pressed, state.Buttons.Start == ButtonState.Pressed)
+            : default;
     }
 
     private WindowPlacement.Area CurrentWindow()

@@ -1,6 +1,7 @@
 using Downdraft.Desktop.Assets;
 using Downdraft.Desktop.Demo;
 using Downdraft.Desktop.Video;
+using Downdraft.Game;
 using Downdraft.Level;
 using Downdraft.Platform;
 using Downdraft.Scenes;
@@ -13,9 +14,10 @@ public static class GameSetup
     /// <summary>
     /// Registers the scenes (the splash is build index 0, the game 1) after loading and checking
     /// the authored data; a fault in it throws <see cref="AssetDataException"/> naming the file.
-    /// Returns where the renderer and the sound find the files.
+    /// Returns where the renderer and the sound find the files. The install-attribution key is
+    /// looked for in the environment and in <paramref name="dataFolder"/>.
     /// </summary>
-    public static IAssetSource Register(Engine engine, bool demo)
+    public static IAssetSource Register(Engine engine, bool demo, string? dataFolder)
     {
         if (demo)
         {
@@ -27,6 +29,7 @@ public static class GameSetup
         var content = GameContent.Load(root);
         var splash = content.Assets.VideoPath(GameContent.SplashClip) ?? Path.Combine(root, "video", GameContent.SplashClip + ".webp");
         content.SplashClipLength = WebpClip.Length(splash);
+        engine.SetService(AttributionKey.Resolve(Environment.GetEnvironmentVariable, dataFolder));
         GameBootstrap.Configure(engine, content);
         return new AssetFolder(root);
     }
@@ -44,12 +47,20 @@ public static class GameSetup
     /// <summary>
     /// The player for --autoplay: called before every frame, it plays through the session's own
     /// input calls (press, release), so a recording of an autoplayed run replays without it.
-    /// Null while this build has no player.
     /// </summary>
-    // TODO: return the game's bot here once it exists.
-    public static Action<HostSession>? CreateAutoplayer(HostSession session)
+    public static Action<HostSession> CreateAutoplayer(HostSession session)
     {
-        _ = session;
-        return null;
+        var pilot = new Autopilot(session.Engine, down =>
+        {
+            if (down)
+            {
+                session.Press();
+            }
+            else
+            {
+                session.Release();
+            }
+        });
+        return _ => pilot.Tick();
     }
 }

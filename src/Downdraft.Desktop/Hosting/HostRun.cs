@@ -16,7 +16,7 @@ public sealed class HostRun : IDisposable
     private readonly TraceWriter? trace;
     private readonly SessionRecorder? recorder;
 
-    public HostRun(HostOptions options, Script? script, IStoredSettings settings, IFrameClock clock, bool windowed)
+    public HostRun(HostOptions options, Script? script, IStoredSettings settings, IFrameClock clock, bool windowed, string? dataFolder = null)
     {
         Screen = options.Screen ?? script?.Screen ?? ScreenSize.Default;
         Seed = options.Seed ?? script?.Seed ?? Environment.TickCount;
@@ -32,7 +32,7 @@ public sealed class HostRun : IDisposable
             DebugKeys = DebugKeys,
         });
         GameSetup.Seed(Engine, Seed);
-        Assets = GameSetup.Register(Engine, options.Demo);
+        Assets = GameSetup.Register(Engine, options.Demo, dataFolder);
         Session = new HostSession(Engine, engineClock, clock);
         try
         {

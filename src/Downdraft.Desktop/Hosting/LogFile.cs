@@ -52,18 +52,28 @@ public sealed class LogFile : IDisposable
 
     public void Write(LogLevel level, string text)
     {
-        var tag = level switch
-        {
-            LogLevel.Warning => "warning",
-            LogLevel.Error => "error",
-            _ => "info",
-        };
         lock (gate)
         {
-            console.WriteLine($"[{tag}] {text}");
-            file?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{tag}] {text}"));
+            console.WriteLine($"[{Tag(level)}] {text}");
+            WriteToFile(level, text);
         }
     }
+
+    /// <summary>A line for the file alone: a stack trace, when the console gets one short line instead.</summary>
+    public void WriteToFile(LogLevel level, string text)
+    {
+        lock (gate)
+        {
+            file?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{Tag(level)}] {text}"));
+        }
+    }
+
+    private static string Tag(LogLevel level) => level switch
+    {
+        LogLevel.Warning => "warning",
+        LogLevel.Error => "error",
+        _ => "info",
+    };
 
     public void Dispose()
     {

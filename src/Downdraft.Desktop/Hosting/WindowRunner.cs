@@ -18,7 +18,7 @@ public static class WindowRunner
         var prefs = HostPreferences.Load(prefsPath, log.Warning);
         Engine? engine = null;
         var clock = new RealTimeClock(() => FramePacer.FrameSeconds(engine?.targetFrameRate ?? -1));
-        using var run = new HostRun(options, script, settings, clock, windowed: true);
+        using var run = new HostRun(options, script, settings, clock, windowed: true, dataDir);
         engine = run.Engine;
         var assets = run.Assets;
         var audio = new DesktopAudioOutput(assets, log, () => run.Engine.Time.time)
@@ -36,7 +36,7 @@ public static class WindowRunner
 
         // The first scene is built before the window opens, so a broken asset stops the run first.
         run.Session.Start();
-        using var game = new DesktopGame(run, script, stdout, prefs, prefsPath, audio, vibration, assets, log, options.Fullscreen);
+        using var game = new DesktopGame(run, script, stdout, prefs, prefsPath, audio, vibration, assets, log, options.Fullscreen, options.MeasureFrames is { } measured ? new FrameMeter(measured, measured == 0 ? 0 : FrameMeter.DefaultWarmup) : null);
         game.Run();
         settings.Save();
         if (game.Failure is { } failure)

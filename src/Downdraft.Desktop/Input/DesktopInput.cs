@@ -27,7 +27,8 @@ public sealed class DesktopInput
     /// <param name="events">What SDL reported since the last pass.</param>
     /// <param name="pointerOutside">Whether the pointer is outside the window now.</param>
     /// <param name="leftButtonDown">The left button's state read from the device now.</param>
-    public void Process(IReadOnlyList<RawInput> events, bool pointerOutside, bool leftButtonDown)
+    /// <param name="pad">The pad's buttons read now (all up without a pad); null leaves the pad to its events.</param>
+    public void Process(IReadOnlyList<RawInput> events, bool pointerOutside, bool leftButtonDown, PadButtons? pad = null)
     {
         foreach (var e in events)
         {
@@ -67,6 +68,27 @@ public sealed class DesktopInput
         if (pointerOutside)
         {
             Finger.PollButton(leftButtonDown);
+        }
+
+        // The pad's events and its state agree, and the router counts a button once, so reading
+        // both only makes sure a pad whose events do not reach the watch still plays.
+        if (pad is { } p)
+        {
+            Pad(KeyMap.PadA, p.A);
+            Pad(KeyMap.PadB, p.B);
+            Pad(KeyMap.PadStart, p.Start);
+        }
+    }
+
+    private void Pad(int button, bool down)
+    {
+        if (down)
+        {
+            Keys.PadDown(button);
+        }
+        else
+        {
+            Keys.PadUp(button);
         }
     }
 }

@@ -50,6 +50,12 @@ internal static class SdlNative
     [DllImport(Library, EntryPoint = "SDL_GetWindowPosition", CallingConvention = CallingConvention.Cdecl)]
     public static extern void GetWindowPosition(IntPtr window, out int x, out int y);
 
+    [DllImport(Library, EntryPoint = "SDL_GetCurrentVideoDriver", CallingConvention = CallingConvention.Cdecl)]
+    private static extern IntPtr GetCurrentVideoDriverPointer();
+
+    /// <summary>The video driver SDL chose ("x11", "wayland", "windows", "cocoa", or "offscreen" with no display).</summary>
+    public static string CurrentVideoDriver() => Marshal.PtrToStringUTF8(GetCurrentVideoDriverPointer()) ?? "";
+
     public const uint WindowMinimized = 0x40;
     public const uint LeftButtonMask = 1;
 

@@ -3,6 +3,7 @@ using Downdraft.Desktop.Assets;
 using Downdraft.Desktop.Hosting;
 using Downdraft.Desktop.Video;
 using Downdraft.Platform;
+using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
@@ -63,11 +64,12 @@ public sealed class SceneRenderer : IDisposable
         batch.End();
     }
 
-    /// <summary>A label in screen pixels (y up), centred on <paramref name="centre"/>; the pause overlay uses it.</summary>
-    public void DrawLabel(SpriteBatch batch, string text, Vector2 centre, float pixels, RgbaColor color, float screenHeightPixels)
+    /// <summary>A label in screen pixels (y up), centred on <paramref name="centre"/> and broken into lines that fit nine tenths of the screen; the pause overlay uses it.</summary>
+    public void DrawLabel(SpriteBatch batch, string text, Vector2 centre, float pixels, RgbaColor color, Platform.Screen screen)
     {
-        screenHeight = screenHeightPixels;
-        DrawString(batch, text, "", pixels, color, new RgbaColor(0, 0, 0, 0.8f), pixels / 24f, centre, 0f, TextAlignment.Center, new Vector2(-10000, -10000), new Vector2(10000, 10000));
+        screenHeight = screen.height;
+        var half = screen.width * 0.45f;
+        DrawString(batch, text, "", pixels, color, new RgbaColor(0, 0, 0, 0.8f), pixels / 24f, centre, 0f, TextAlignment.Center, new Vector2(-half, -pixels), new Vector2(half, pixels));
     }
 
     public void FillScreen(SpriteBatch batch, int width, int height, RgbaColor color) =>
@@ -150,7 +152,7 @@ public sealed class SceneRenderer : IDisposable
         {
             if (drawn is ParticleSystem particles)
             {
-                DrawParticles(batch, particles, p => camera?.WorldToScreenPoint(p) ?? p, pixelsPerUnit);
+                DrawParticles(batch, particles, camera, pixelsPerUnit);
                 continue;
             }
 
@@ -195,7 +197,7 @@ public sealed class SceneRenderer : IDisposable
     /// Each live particle as its picture (a plain square without one), placed through its object's
     /// transform; its size is the picture's longer side.
     /// </summary>
-    private void DrawParticles(SpriteBatch batch, ParticleSystem system, Func<Vector3, Vector3> toScreen, float pixelsPerUnit)
+    private void DrawParticles(SpriteBatch batch, ParticleSystem system, Camera? through, float pixelsPerUnit)
     {
         var live = system.particles;
         if (live.Length == 0)
@@ -236,7 +238,8 @@ public sealed class SceneRenderer : IDisposable
             }
 
             var size = aspect >= 1 ? new Vector2(side, side / aspect) : new Vector2(side * aspect, side);
-            var at = toScreen(t.TransformPoint(new Vector3(p.position, 0)));
+            var place = t.TransformPoint(new Vector3(p.position, 0));
+            var at = through?.WorldToScreenPoint(place) ?? place;
             var geometry = ImageGeometry.Of(size, new Vector2(0.5f, 0.5f), 0, false, false, FillMethod.Horizontal, 0, 1, false);
             DrawQuad(batch, texture, new Vector2(at.X, at.Y), geometry, turn + p.rotation, ToXna(p.color, 1f));
         }
@@ -261,7 +264,7 @@ public sealed class SceneRenderer : IDisposable
                     DrawText(batch, text);
                     break;
                 case ParticleSystem { enabled: true } particles:
-                    DrawParticles(batch, particles, static p => p, 1f);
+                    DrawParticles(batch, particles, null, 1f);
                     break;
                 case VideoPlayer { enabled: true, clip: not null } player:
                     videos.Draw(batch, player, screenSize!);
@@ -339,34 +342,61 @@ public sealed class SceneRenderer : IDisposable
         }
 
         var boxWidth = max.X - min.X;
-        var laidOut = boxWidth > 0 && boxWidth < 9999 ? TextLayout.Wrap(text, boxWidth, s => face.MeasureString(s).X * fontScale) : text;
-        var measured = face.MeasureString(laidOut) * fontScale;
-        var left = alignment switch
+        var laidOut = text;
+        var measured = face.MeasureString(text) * fontScale;
+        if (boxWidth > 0 && measured.X > boxWidth)
         {
-            TextAlignment.Left => min.X,
-            TextAlignment.Right => max.X - measured.X,
-            _ => ((min.X + max.X) / 2) - (measured.X / 2),
-        };
-        var top = ((min.Y + max.Y) / 2) + (measured.Y / 2);
+            // Only a text too wide for its box is broken into lines; most labels fit and cost nothing more.
+            laidOut = TextLayout.Wrap(text, boxWidth, s => face.MeasureString(s).X * fontScale);
+            measured = face.MeasureString(laidOut) * fontScale;
+        }
 
-        // The text's top-left corner relative to the pivot, in MonoGame's y-down terms, is the origin to turn about.
+        var colour = ToXna(color, 1f);
+        var ring = ToXna(outline, color.a);
+        var ringWidth = outline.a > 0 ? outlineWidth : 0f;
+        var blockTop = ((min.Y + max.Y) / 2) + (measured.Y / 2);
+        if (laidOut.IndexOf('\n') < 0)
+        {
+            DrawLine(batch, face, fontScale, laidOut, Left(alignment, min.X, max.X, measured.X), blockTop, pivotAt, rotationZ, colour, ring, ringWidth);
+            return;
+        }
+
+        // Lines are aligned one by one; the block as a whole is centred on the box.
+        var lines = laidOut.Split('\n');
+        var step = measured.Y / lines.Length;
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var width = face.MeasureString(lines[i]).X * fontScale;
+            DrawLine(batch, face, fontScale, lines[i], Left(alignment, min.X, max.X, width), blockTop - (i * step), pivotAt, rotationZ, colour, ring, ringWidth);
+        }
+    }
+
+    private static float Left(TextAlignment alignment, float minX, float maxX, float width) => alignment switch
+    {
+        TextAlignment.Left => minX,
+        TextAlignment.Right => maxX - width,
+        _ => ((minX + maxX) / 2) - (width / 2),
+    };
+
+    /// <summary>One line whose top-left corner is at (<paramref name="left"/>, <paramref name="top"/>) from the pivot, y up, turned about the pivot.</summary>
+    private void DrawLine(SpriteBatch batch, SpriteFontBase face, float fontScale, string line, float left, float top, Vector2 pivotAt, float rotationZ, XnaColor colour, XnaColor ring, float ringWidth)
+    {
         var origin = new XnaVector2(-left / fontScale, top / fontScale);
         var position = new XnaVector2(pivotAt.X, screenHeight - pivotAt.Y);
         var rotation = -rotationZ * (MathF.PI / 180f);
         var textScale = new XnaVector2(fontScale, fontScale);
-        if (outline.a > 0 && outlineWidth > 0)
+        if (ringWidth > 0)
         {
-            var ring = ToXna(outline, color.a);
-            var steps = outlineWidth > 3 ? 16 : 8;
+            var steps = ringWidth > 3 ? 16 : 8;
             for (var i = 0; i < steps; i++)
             {
                 var angle = i * (MathF.PI * 2 / steps);
-                var offset = new XnaVector2(MathF.Cos(angle) * outlineWidth, MathF.Sin(angle) * outlineWidth);
-                face.DrawText(batch, laidOut, position + offset, ring, rotation, origin, textScale);
+                var offset = new XnaVector2(MathF.Cos(angle) * ringWidth, MathF.Sin(angle) * ringWidth);
+                face.DrawText(batch, line, position + offset, ring, rotation, origin, textScale);
             }
         }
 
-        face.DrawText(batch, laidOut, position, ToXna(color, 1f), rotation, origin, textScale);
+        face.DrawText(batch, line, position, colour, rotation, origin, textScale);
     }
 
     /// <summary>A UI element's size and pivot in screen pixels: its rect transform, else its picture's own size.</summary>

@@ -1,4 +1,3 @@
-using System.Collections;
 using Downdraft.Game;
 using Downdraft.Platform;
 using GameEventSystem;
@@ -21,8 +20,8 @@ public sealed class Rock : Component
     public int faceState;
     public bool isInvulnerable;
 
-    // Resets still waiting; a perk's start cancels them so the golden egg stays invulnerable throughout.
-    private readonly List<Coroutine> pendingResets = [];
+    // Made per instance (a delegate copied from a template would reset the template's egg).
+    private Action onInvulnerabilityOver = null!;
 
     public void setDiedFace()
     {
@@ -40,6 +39,8 @@ public sealed class Rock : Component
         (SimpleEvent.STAR_COLLECTED, starCollected),
         (SimpleEvent.SKILLPERK_ACTIVATED, perkActivated),
         (SimpleEvent.SKILLPERK_DEACTIVATED, perkDeActivated));
+
+    protected override void Awake() => onInvulnerabilityOver = resetInvulnerable;
 
     protected override void OnEnable()
     {
@@ -148,12 +149,8 @@ public sealed class Rock : Component
         refs.rockImage.sprite = refs.goldenEggImage;
         refs.perkParticles.SetActive(true);
         refs.perkBG.SetActive(true);
-        foreach (var reset in pendingResets)
-        {
-            StopCoroutine(reset);
-        }
-
-        pendingResets.Clear();
+        // Resets still waiting are cancelled, so the golden egg stays invulnerable throughout.
+        CancelInvoke();
         isInvulnerable = true;
         refs.invincibleLabel.SetActive(true);
     }
@@ -180,15 +177,11 @@ public sealed class Rock : Component
         }
     }
 
-    private void startResetInvulnerable()
-    {
-        pendingResets.RemoveAll(static r => r.IsDone);
-        pendingResets.Add(StartCoroutine(resetInvulnerable()));
-    }
+    // A delayed call rather than a routine: a hit then costs no new object.
+    private void startResetInvulnerable() => Invoke(onInvulnerabilityOver, INVULNERABILITY_TIME);
 
-    private IEnumerator resetInvulnerable()
+    private void resetInvulnerable()
     {
-        yield return new WaitForSeconds(INVULNERABILITY_TIME);
         isInvulnerable = false;
         EventManager.Send(SimpleEvent.INVINCIBLE_MODE_OFF);
     }

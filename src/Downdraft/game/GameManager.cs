@@ -294,7 +294,6 @@ public sealed class GameManager : Component
         return now;
     }
 
-    // Analytics and install attribution come with their SDKs; until then there is nothing to start.
     /// <summary>Analytics, then the install-attribution client for the deployment's key (off when none is set).</summary>
     private void startSdks()
     {

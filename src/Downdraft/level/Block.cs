@@ -14,6 +14,9 @@ public sealed class Block : Component
 
     public bool triggered;
 
+    // Made once the block exists, so the request to remove it, sent two or three times, costs nothing then.
+    private EventDestroyBall? removal;
+
     protected internal override void OnTriggerEnter2D(Collider2D other)
     {
         if (other.name != AUTO_DESTRUCTOR_NAME)
@@ -46,5 +49,16 @@ public sealed class Block : Component
         }
     }
 
-    private void sendDestroy() => EventManager.Send(new EventDestroyBall(gameObject.Parent ?? gameObject));
+    protected override void Awake() => removal = new EventDestroyBall(gameObject.Parent ?? gameObject);
+
+    private void sendDestroy()
+    {
+        var target = gameObject.Parent ?? gameObject;
+        if (removal is null || removal.destroyedObject != target)
+        {
+            removal = new EventDestroyBall(target);
+        }
+
+        EventManager.Send(removal);
+    }
 }

@@ -25,13 +25,13 @@ public sealed class BlockLayout
 
     public string file = "";
 
-    public WallSpec leftWall = new(Vector2.Zero, 0f, 0f);
+    public WallPlan leftWall = new(Vector2.Zero, 0f, 0f);
 
-    public WallSpec rightWall = new(Vector2.Zero, 0f, 0f);
+    public WallPlan rightWall = new(Vector2.Zero, 0f, 0f);
 
-    public List<HazardSpec> hazards = [];
+    public List<HazardPlan> hazards = [];
 
-    public List<StarSpec> stars = [];
+    public List<StarPlan> stars = [];
 
     /// <summary>Map pixels (y down from the top) to block coordinates.</summary>
     public static Vector2 ToBlock(float mapX, float mapY) => new(mapX - (BLOCK_WIDTH / 2f), (BLOCK_HEIGHT / 2f) - mapY);
@@ -76,9 +76,9 @@ public sealed class BlockLayout
         {
             foreach (var obj in hazards.objects)
             {
-                if (ReadHazard(obj, layout, faults) is { } spec)
+                if (ReadHazard(obj, layout, faults) is { } plan)
                 {
-                    layout.hazards.Add(spec);
+                    layout.hazards.Add(plan);
                 }
             }
         }
@@ -94,7 +94,7 @@ public sealed class BlockLayout
 
     private static void ReadWalls(TiledLayer layer, BlockLayout layout, FaultList faults)
     {
-        WallSpec? left = null, right = null;
+        WallPlan? left = null, right = null;
         foreach (var obj in layer.objects)
         {
             var where = $"{obj.Label} in layer '{WALLS_LAYER}'";
@@ -105,14 +105,14 @@ public sealed class BlockLayout
             }
 
             NoProperties(obj, where, faults);
-            var spec = new WallSpec(ToBlock(obj.CentreX, obj.CentreY), obj.width, obj.height);
+            var plan = new WallPlan(ToBlock(obj.CentreX, obj.CentreY), obj.width, obj.height);
             switch (obj.name)
             {
                 case "left" when left is null:
-                    left = spec;
+                    left = plan;
                     break;
                 case "right" when right is null:
-                    right = spec;
+                    right = plan;
                     break;
                 case "left" or "right":
                     faults.Add($"{where}: a second '{obj.name}' wall");
@@ -161,7 +161,7 @@ public sealed class BlockLayout
                 faults.Add($"{where}: outside the block");
             }
 
-            layout.stars.Add(new StarSpec(obj.Label, centre));
+            layout.stars.Add(new StarPlan(obj.Label, centre));
         }
 
         if (layout.stars.Count == 0)
@@ -170,7 +170,7 @@ public sealed class BlockLayout
         }
     }
 
-    private static HazardSpec? ReadHazard(TiledObject obj, BlockLayout layout, FaultList faults)
+    private static HazardPlan? ReadHazard(TiledObject obj, BlockLayout layout, FaultList faults)
     {
         var where = $"{obj.Label} in layer '{HAZARDS_LAYER}'";
         var before = faults.Count;
@@ -258,7 +258,7 @@ public sealed class BlockLayout
             return null;
         }
 
-        var spec = new HazardSpec
+        var plan = new HazardPlan
         {
             label = obj.Label,
             kind = kind.Value,
@@ -273,54 +273,54 @@ public sealed class BlockLayout
             ease = ease ?? DefaultEase(motion.Value),
             orbit = motion == HazardMotion.spin ? obj.width : 0f,
         };
-        CheckPath(spec, obj, layout, where, faults);
-        return faults.Count > before ? null : spec;
+        CheckPath(plan, obj, layout, where, faults);
+        return faults.Count > before ? null : plan;
     }
 
-    private static void CheckPath(HazardSpec spec, TiledObject obj, BlockLayout layout, string where, FaultList faults)
+    private static void CheckPath(HazardPlan plan, TiledObject obj, BlockLayout layout, string where, FaultList faults)
     {
-        switch (spec.motion)
+        switch (plan.motion)
         {
             case HazardMotion.pong or HazardMotion.slide or HazardMotion.doors:
-                if (spec.start == spec.end)
+                if (plan.start == plan.end)
                 {
-                    faults.Add($"{where}: start and end are both {TiledMapReader.Format(spec.start)}; the hazard would not move");
+                    faults.Add($"{where}: start and end are both {TiledMapReader.Format(plan.start)}; the hazard would not move");
                 }
 
                 var drawn = obj.CentreX;
-                if (drawn < MathF.Min(spec.start, spec.end) - 0.5f || drawn > MathF.Max(spec.start, spec.end) + 0.5f)
+                if (drawn < MathF.Min(plan.start, plan.end) - 0.5f || drawn > MathF.Max(plan.start, plan.end) + 0.5f)
                 {
-                    faults.Add($"{where}: drawn with its centre at map x {TiledMapReader.Format(drawn)}, off its path {TiledMapReader.Format(spec.start)}..{TiledMapReader.Format(spec.end)}");
+                    faults.Add($"{where}: drawn with its centre at map x {TiledMapReader.Format(drawn)}, off its path {TiledMapReader.Format(plan.start)}..{TiledMapReader.Format(plan.end)}");
                 }
 
-                if (spec.motion == HazardMotion.slide && (!Hidden(spec.start, spec.width, layout) || !Hidden(spec.end, spec.width, layout)))
+                if (plan.motion == HazardMotion.slide && (!Hidden(plan.start, plan.width, layout) || !Hidden(plan.end, plan.width, layout)))
                 {
                     // A slide jumps from its end back to its start; the jump must happen out of sight.
-                    faults.Add($"{where}: a slide must start and end hidden in or beyond a wall; at map x {TiledMapReader.Format(spec.start)} and {TiledMapReader.Format(spec.end)} part of it shows in the shaft");
+                    faults.Add($"{where}: a slide must start and end hidden in or beyond a wall; at map x {TiledMapReader.Format(plan.start)} and {TiledMapReader.Format(plan.end)} part of it shows in the shaft");
                 }
 
-                if (spec.motion == HazardMotion.doors && MathF.Max(spec.start, spec.end) + (spec.width / 2f) > BLOCK_WIDTH / 2f)
+                if (plan.motion == HazardMotion.doors && MathF.Max(plan.start, plan.end) + (plan.width / 2f) > BLOCK_WIDTH / 2f)
                 {
                     faults.Add($"{where}: the left door passes the middle (map x {BLOCK_WIDTH / 2}) and would overlap its mirrored half");
                 }
 
                 break;
             case HazardMotion.swing:
-                if (MathF.Abs(spec.start) > 150f || MathF.Abs(spec.end) > 150f || spec.start == spec.end)
+                if (MathF.Abs(plan.start) > 150f || MathF.Abs(plan.end) > 150f || plan.start == plan.end)
                 {
-                    faults.Add($"{where}: swing angles {TiledMapReader.Format(spec.start)}..{TiledMapReader.Format(spec.end)} must differ and lie within -150..150 degrees");
+                    faults.Add($"{where}: swing angles {TiledMapReader.Format(plan.start)}..{TiledMapReader.Format(plan.end)} must differ and lie within -150..150 degrees");
                 }
 
                 break;
         }
 
-        var reach = spec.motion switch
+        var reach = plan.motion switch
         {
-            HazardMotion.spin => (spec.orbit / 2f) + (spec.height / 2f),
-            HazardMotion.swing => spec.height / 2f + MathF.Max(0f, -MathF.Cos(MathF.Max(MathF.Abs(spec.start), MathF.Abs(spec.end)) * MathF.PI / 180f) * spec.height),
-            _ => spec.height / 2f,
+            HazardMotion.spin => (plan.orbit / 2f) + (plan.height / 2f),
+            HazardMotion.swing => plan.height / 2f + MathF.Max(0f, -MathF.Cos(MathF.Max(MathF.Abs(plan.start), MathF.Abs(plan.end)) * MathF.PI / 180f) * plan.height),
+            _ => plan.height / 2f,
         };
-        if (MathF.Abs(spec.centre.Y) + reach > BLOCK_HEIGHT / 2f)
+        if (MathF.Abs(plan.centre.Y) + reach > BLOCK_HEIGHT / 2f)
         {
             faults.Add($"{where}: reaches out of the block at the top or bottom");
         }

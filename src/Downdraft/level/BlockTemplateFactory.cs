@@ -181,56 +181,56 @@ public sealed class BlockTemplateFactory
         box.layer = ShaftLayers.BLOCK;
     }
 
-    private void AddHazard(GameObject root, HazardSpec spec, FaultList faults)
+    private void AddHazard(GameObject root, HazardPlan plan, FaultList faults)
     {
-        var name = $"{spec.kind}#{spec.label}";
-        switch (spec.motion)
+        var name = $"{plan.kind}#{plan.label}";
+        switch (plan.motion)
         {
             case HazardMotion.pong or HazardMotion.slide:
-                Slider(Piece(root, name, spec, spec.centre, faults), spec, spec.start, spec.end);
+                Slider(Piece(root, name, plan, plan.centre, faults), plan, plan.start, plan.end);
                 break;
             case HazardMotion.doors:
-                Slider(Piece(root, name + " L", spec, spec.centre, faults), spec, spec.start, spec.end);
-                var right = Piece(root, name + " R", spec, new Vector2(-spec.centre.X, spec.centre.Y), faults);
+                Slider(Piece(root, name + " L", plan, plan.centre, faults), plan, plan.start, plan.end);
+                var right = Piece(root, name + " R", plan, new Vector2(-plan.centre.X, plan.centre.Y), faults);
                 right.GetComponent<Image>()!.flipX = true;
-                Slider(right, spec, BlockLayout.BLOCK_WIDTH - spec.start, BlockLayout.BLOCK_WIDTH - spec.end);
+                Slider(right, plan, BlockLayout.BLOCK_WIDTH - plan.start, BlockLayout.BLOCK_WIDTH - plan.end);
                 break;
             case HazardMotion.swing:
-                Swing(root, name, spec, faults);
+                Swing(root, name, plan, faults);
                 break;
             case HazardMotion.spin:
-                Orbit(root, name, spec, faults);
+                Orbit(root, name, plan, faults);
                 break;
         }
     }
 
     /// <summary>A hazard piece: picture, collider and <see cref="Hazard"/>, spinning on its own axis if it is round.</summary>
-    private GameObject Piece(GameObject parent, string name, HazardSpec spec, Vector2 at, FaultList faults)
+    private GameObject Piece(GameObject parent, string name, HazardPlan plan, Vector2 at, FaultList faults)
     {
         var go = parent.AddChild(name);
         go.transform.localPosition = new Vector3(at, 0f);
-        Picture(go, "hazard_" + spec.kind, spec.width, spec.height, faults, spec.label);
+        Picture(go, "hazard_" + plan.kind, plan.width, plan.height, faults, plan.label);
         Collider2D collider;
-        switch (spec.kind)
+        switch (plan.kind)
         {
             case HazardKind.blade or HazardKind.mine:
                 // Within the teeth or spike tips: a graze of a tip does not count.
                 var circle = go.AddComponent<CircleCollider2D>();
-                circle.radius = spec.width * (spec.kind == HazardKind.blade ? 0.42f : 0.4f);
+                circle.radius = plan.width * (plan.kind == HazardKind.blade ? 0.42f : 0.4f);
                 collider = circle;
                 var spin = go.AddComponent<TweenAutoRotate>();
-                spin.duration = spec.kind == HazardKind.blade ? BLADE_SPIN : MINE_SPIN;
+                spin.duration = plan.kind == HazardKind.blade ? BLADE_SPIN : MINE_SPIN;
 
                 // The blade's teeth lean clockwise.
                 spin.forward = true;
                 break;
             case HazardKind.arm:
-                collider = ArmOutline(go, spec.width, spec.height);
+                collider = ArmOutline(go, plan.width, plan.height);
                 break;
             default:
                 // Bars, doors and spike rows: the solid body, a little inside the outline.
                 var box = go.AddComponent<BoxCollider2D>();
-                box.size = new Vector2(spec.width * 0.95f, spec.height * 0.75f);
+                box.size = new Vector2(plan.width * 0.95f, plan.height * 0.75f);
                 collider = box;
                 break;
         }
@@ -240,53 +240,53 @@ public sealed class BlockTemplateFactory
         return go;
     }
 
-    private static void Slider(GameObject piece, HazardSpec spec, float mapStart, float mapEnd)
+    private static void Slider(GameObject piece, HazardPlan plan, float mapStart, float mapEnd)
     {
         var start = mapStart - (BlockLayout.BLOCK_WIDTH / 2f);
         var end = mapEnd - (BlockLayout.BLOCK_WIDTH / 2f);
 
         // Placed where its first pass begins, so nothing jumps when the motion starts.
         var p = piece.transform.localPosition;
-        piece.transform.localPosition = new Vector3(start + ((end - start) * spec.startPosition), p.Y, p.Z);
-        if (spec.motion == HazardMotion.slide)
+        piece.transform.localPosition = new Vector3(start + ((end - start) * plan.startPosition), p.Y, p.Z);
+        if (plan.motion == HazardMotion.slide)
         {
             var slide = piece.AddComponent<TweenSlide>();
-            (slide.duration, slide.ease, slide.startPosition, slide.start, slide.end) = (spec.duration, spec.ease, spec.startPosition, start, end);
+            (slide.duration, slide.ease, slide.startPosition, slide.start, slide.end) = (plan.duration, plan.ease, plan.startPosition, start, end);
             slide.startDelay = MOTION_START_DELAY;
             slide.tweenType = TweenSlide.Direction.moveX;
         }
         else
         {
             var pong = piece.AddComponent<TweenSimplePong>();
-            (pong.duration, pong.ease, pong.startPosition, pong.start, pong.end) = (spec.duration, spec.ease, spec.startPosition, start, end);
+            (pong.duration, pong.ease, pong.startPosition, pong.start, pong.end) = (plan.duration, plan.ease, plan.startPosition, start, end);
             pong.startDelay = MOTION_START_DELAY;
             pong.tweenType = TweenSimplePong.Direction.moveX;
         }
     }
 
     /// <summary>An arm hanging from a pivot that swings; the map draws the arm at rest, hanging straight down.</summary>
-    private void Swing(GameObject root, string name, HazardSpec spec, FaultList faults)
+    private void Swing(GameObject root, string name, HazardPlan plan, FaultList faults)
     {
-        var top = spec.centre.Y + (spec.height / 2f);
+        var top = plan.centre.Y + (plan.height / 2f);
         var pivot = root.AddChild(name + " pivot");
-        pivot.transform.localPosition = new Vector3(spec.centre.X, top - (ARM_PIVOT_FROM_TOP * spec.height), 0f);
+        pivot.transform.localPosition = new Vector3(plan.centre.X, top - (ARM_PIVOT_FROM_TOP * plan.height), 0f);
         var swing = pivot.AddComponent<TweenSwing>();
-        (swing.duration, swing.ease, swing.startPosition, swing.start, swing.end) = (spec.duration, spec.ease, spec.startPosition, spec.start, spec.end);
-        pivot.transform.localRotationZ = spec.start + ((spec.end - spec.start) * spec.startPosition);
-        Piece(pivot, name, spec, new Vector2(0f, -((0.5f - ARM_PIVOT_FROM_TOP) * spec.height)), faults);
+        (swing.duration, swing.ease, swing.startPosition, swing.start, swing.end) = (plan.duration, plan.ease, plan.startPosition, plan.start, plan.end);
+        pivot.transform.localRotationZ = plan.start + ((plan.end - plan.start) * plan.startPosition);
+        Piece(pivot, name, plan, new Vector2(0f, -((0.5f - ARM_PIVOT_FROM_TOP) * plan.height)), faults);
     }
 
     /// <summary>A round hazard circling the centre of its orbit, clockwise, starting at three o'clock turned back by startPosition of a turn.</summary>
-    private void Orbit(GameObject root, string name, HazardSpec spec, FaultList faults)
+    private void Orbit(GameObject root, string name, HazardPlan plan, FaultList faults)
     {
         var hub = root.AddChild(name + " orbit");
-        hub.transform.localPosition = new Vector3(spec.centre, 0f);
-        hub.transform.localRotationZ = -360f * spec.startPosition;
+        hub.transform.localPosition = new Vector3(plan.centre, 0f);
+        hub.transform.localRotationZ = -360f * plan.startPosition;
         var turn = hub.AddComponent<TweenAutoRotate>();
-        turn.duration = spec.duration;
-        turn.ease = spec.ease;
+        turn.duration = plan.duration;
+        turn.ease = plan.ease;
         turn.forward = true;
-        Piece(hub, name, spec, new Vector2(spec.orbit / 2f, 0f), faults);
+        Piece(hub, name, plan, new Vector2(plan.orbit / 2f, 0f), faults);
     }
 
     // The outline of the chain and ball (a convex hull), in the picture's 80 x 500 units
@@ -304,29 +304,29 @@ public sealed class BlockTemplateFactory
         return polygon;
     }
 
-    private GameObject AddStar(GameObject root, StarSpec spec, FaultList faults)
+    private GameObject AddStar(GameObject root, StarPlan plan, FaultList faults)
     {
-        var star = root.AddChild("Star#" + spec.label);
-        star.transform.localPosition = new Vector3(spec.position, 0f);
+        var star = root.AddChild("Star#" + plan.label);
+        star.transform.localPosition = new Vector3(plan.position, 0f);
         var collider = star.AddComponent<CircleCollider2D>();
         collider.radius = 45f;
         collider.layer = ShaftLayers.SENSOR;
         var collectable = star.AddComponent<Collectable>();
         var visuals = star.AddChild("Visuals");
-        Picture(visuals, "star", 110f, 110f, faults, spec.label);
+        Picture(visuals, "star", 110f, 110f, faults, plan.label);
         collectable.refs.visuals = visuals;
         collectable.refs.collider = collider;
         collectable.refs.particleTemplate = starParticleTemplate;
         return star;
     }
 
-    private Image AddWall(GameObject root, string name, WallSpec spec, bool flip)
+    private Image AddWall(GameObject root, string name, WallPlan plan, bool flip)
     {
         var wall = root.AddChild(name);
-        wall.transform.localPosition = new Vector3(spec.centre, 0f);
+        wall.transform.localPosition = new Vector3(plan.centre, 0f);
         var rect = wall.AddComponent<RectTransform>();
-        rect.width = spec.width;
-        rect.height = spec.height;
+        rect.width = plan.width;
+        rect.height = plan.height;
         var image = wall.AddComponent<Image>();
         image.sprite = graphics.wallImages.Count > 0 ? graphics.wallImages[0] : null;
         image.flipX = flip;

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Downdraft.Platform;
 using GameEventSystem;
@@ -15,15 +14,20 @@ public sealed class LevelChangeBlock : Component
     /// <summary>Called on the template before an instance is made, so the instance carries the label.</summary>
     public void init(int id) => refs.levelText!.text = "LEVEL " + id.ToString(CultureInfo.InvariantCulture);
 
+    // Made per instance: a delegate copied from the template would re-arm the template.
+    private Action onRearm = null!;
+
+    protected override void Awake() => onRearm = rearm;
+
     protected internal override void OnTriggerEnter2D(Collider2D other)
     {
         if (!triggered)
         {
-            StartCoroutine(pauseAndTriggerEffect());
+            pauseAndTriggerEffect();
         }
     }
 
-    private IEnumerator pauseAndTriggerEffect()
+    private void pauseAndTriggerEffect()
     {
         triggered = true;
         if (refs.visual is { activeSelf: true } visual)
@@ -32,11 +36,11 @@ public sealed class LevelChangeBlock : Component
         }
 
         EventManager.Send(SimpleEvent.LEVEL_COMPLETED_TRIGGERED);
-        yield return new WaitForSeconds(1f);
-
-        // A contact within the second is the same reach; after it, a new contact reports again.
-        triggered = false;
+        Invoke(onRearm, 1f);
     }
+
+    // A contact within the second is the same reach; after it, a new contact reports again.
+    private void rearm() => triggered = false;
 
     public sealed class References
     {

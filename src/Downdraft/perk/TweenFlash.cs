@@ -14,13 +14,18 @@ public sealed class TweenFlash : Component
         public Image img = null!;
     }
 
+    // Made per instance, so a blink costs no new delegate.
+    private Action? onBlinked;
+
     public void playBlinkEffect()
     {
         currentTween = Engine.Tweens.FadeImage(refs.img, 0f, 0.5f)
             .SetLoops(5, LoopType.Restart)
             .SetAutoKill(false)
-            .OnComplete(ResetFlash);
+            .OnComplete(onBlinked ??= ResetFlash);
     }
+
+    protected override void Awake() => onBlinked = ResetFlash;
 
     public void ResetFlash()
     {

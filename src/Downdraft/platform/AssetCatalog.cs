@@ -27,9 +27,19 @@ public sealed class AssetCatalog
 
     public IEnumerable<string> ClipNames => clipFiles.Keys;
 
-    /// <summary>Looks for the assets folder beside the program, then upwards from the working folder.</summary>
+    /// <summary>Names an assets folder to use instead of the one found (a modded or a test copy).</summary>
+    public const string RootVariable = "DOWNDRAFT_ASSETS";
+
+    /// <summary>Looks for the assets folder named by <see cref="RootVariable"/>, else beside the program, then upwards from the working folder.</summary>
     public static string FindRoot()
     {
+        if (Environment.GetEnvironmentVariable(RootVariable) is { Length: > 0 } named)
+        {
+            return Directory.Exists(named)
+                ? named
+                : throw new AssetDataException(named, $"the assets folder named by {RootVariable} does not exist");
+        }
+
         var beside = System.IO.Path.Combine(AppContext.BaseDirectory, "assets");
         if (Directory.Exists(beside))
         {

@@ -58,6 +58,51 @@ public abstract class Collider2D : Component
     /// <summary>The circle's radius in local units.</summary>
     internal virtual float LocalRadius => 0f;
 
+    /// <summary>
+    /// The shape in world units as its object stands now: for a circle 0, with its centre and
+    /// radius; otherwise the number of corners written to <paramref name="corners"/> (which must
+    /// hold <see cref="LocalVertexCount"/>). The bounds come with either.
+    /// </summary>
+    internal int WriteWorldShape(Span<Vector2> corners, out Vector2 centre, out float radius, out Vector2 min, out Vector2 max)
+    {
+        var t = transform;
+        var origin3 = t.position;
+        var origin = new Vector2(origin3.X, origin3.Y);
+        var scale3 = t.lossyScale;
+        var scale = new Vector2(scale3.X, scale3.Y);
+        var radians = t.rotationZ * (MathF.PI / 180f);
+        var (sin, cos) = MathF.SinCos(radians);
+        if (IsCircle)
+        {
+            centre = ToWorld(offset, origin, scale, sin, cos);
+            radius = LocalRadius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+            min = new Vector2(centre.X - radius, centre.Y - radius);
+            max = new Vector2(centre.X + radius, centre.Y + radius);
+            return 0;
+        }
+
+        var n = LocalVertexCount;
+        var span = corners[..n];
+        WriteLocalVertices(span);
+        float minX = float.PositiveInfinity, minY = float.PositiveInfinity;
+        float maxX = float.NegativeInfinity, maxY = float.NegativeInfinity;
+        for (var k = 0; k < n; k++)
+        {
+            var w = ToWorld(span[k], origin, scale, sin, cos);
+            span[k] = w;
+            minX = MathF.Min(minX, w.X);
+            maxX = MathF.Max(maxX, w.X);
+            minY = MathF.Min(minY, w.Y);
+            maxY = MathF.Max(maxY, w.Y);
+        }
+
+        centre = default;
+        radius = 0f;
+        min = new Vector2(minX, minY);
+        max = new Vector2(maxX, maxY);
+        return n;
+    }
+
     /// <summary>Throws when the shape cannot take part in contacts.</summary>
     internal virtual void Validate()
     {
@@ -72,6 +117,13 @@ public abstract class Collider2D : Component
     protected sealed override void OnEnable() => Engine.Physics.Register(this);
 
     protected sealed override void OnDisable() => Engine.Physics.Unregister(this);
+
+    private static Vector2 ToWorld(Vector2 local, Vector2 origin, Vector2 scale, float sin, float cos)
+    {
+        var x = local.X * scale.X;
+        var y = local.Y * scale.Y;
+        return new Vector2(origin.X + (x * cos) - (y * sin), origin.Y + (x * sin) + (y * cos));
+    }
 
     internal static float RequireSize(float value, string what)
     {

@@ -5,12 +5,14 @@ namespace Downdraft.Platform;
 /// <summary>A running timed routine, owned by the component that started it.</summary>
 public sealed class Coroutine
 {
-    private readonly Stack<IEnumerator> stack = new();
+    // The routine running now; the ones it was started from wait below it, made only when a routine nests.
+    private IEnumerator? top;
+    private Stack<IEnumerator>? below;
 
     internal Coroutine(Component owner, IEnumerator routine)
     {
         Owner = owner;
-        stack.Push(routine);
+        top = routine;
     }
 
     public Component Owner { get; }
@@ -30,16 +32,17 @@ public sealed class Coroutine
     internal void Finish()
     {
         IsDone = true;
-        stack.Clear();
+        top = null;
+        below?.Clear();
     }
 
     /// <summary>Runs the routine up to its next wait; returns false when it has ended.</summary>
     internal bool Advance(EngineTime time)
     {
-        while (!IsDone && stack.Count > 0)
+        while (!IsDone && top is not null)
         {
-            var top = stack.Peek();
-            var more = top.MoveNext();
+            var routine = top;
+            var more = routine.MoveNext();
 
             // The step may have ended the routine: a routine that switches off its own object is stopped with it.
             if (IsDone)
@@ -49,12 +52,12 @@ public sealed class Coroutine
 
             if (!more)
             {
-                stack.Pop();
+                top = below is { Count: > 0 } ? below.Pop() : null;
                 continue;
             }
 
             WaitFrame = time.frameCount;
-            switch (top.Current)
+            switch (routine.Current)
             {
                 case null:
                     Kind = WaitKind.Frame;
@@ -74,7 +77,8 @@ public sealed class Coroutine
                     ConditionWanted = false;
                     return true;
                 case IEnumerator nested:
-                    stack.Push(nested);
+                    (below ??= new Stack<IEnumerator>()).Push(routine);
+                    top = nested;
                     continue;
                 default:
                     Kind = WaitKind.Frame;

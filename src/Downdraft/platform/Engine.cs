@@ -63,6 +63,9 @@ public sealed class Engine
     /// <summary>Called after each frame's end-of-frame work; the host's runner and tests hook in here.</summary>
     public event Action? FrameEnded;
 
+    /// <summary>Told of an object about to be destroyed at the end of a frame, while its tree is still whole.</summary>
+    internal event Action<GameObject>? Destroying;
+
     public T? GetService<T>()
         where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
@@ -173,8 +176,8 @@ public sealed class Engine
     public void SetApplicationPaused(bool paused)
     {
         IsPaused = paused;
-        var snapshot = updateList.Count + fixedList.Count > 0 ? AllLive() : [];
-        foreach (var c in snapshot)
+        // A copy: a component may create or destroy others when it hears of the pause.
+        foreach (var c in AllLive())
         {
             if (c.isActiveAndEnabled)
             {
@@ -253,6 +256,7 @@ public sealed class Engine
     {
         for (var i = 0; i < destroyQueue.Count; i++)
         {
+            Destroying?.Invoke(destroyQueue[i]);
             destroyQueue[i].DestroyImmediate();
         }
 

@@ -5,9 +5,10 @@ namespace Downdraft.Platform;
 /// every time. An instance is free while it is not active in the hierarchy: a
 /// <see cref="ParticleSystem"/> with <see cref="ParticleSystem.deactivateWhenDone"/> switches
 /// itself off once it has played out, and one under a caller's object that was switched off has
-/// been cleared with it. Instances live in the game scene, under a pool root at the
-/// world origin or under the caller's object, so they die with the scene: after a load the pool
-/// forgets whatever the old scene took with it and starts a new root on demand.
+/// been cleared with it; one under a caller's object that is destroyed comes back to the pool
+/// root, switched off. Instances live in the game scene, under a pool root at the world origin or
+/// under the caller's object, so they die with the scene: after a load the pool forgets whatever
+/// the old scene took with it and starts a new root on demand.
 /// </summary>
 public sealed class ParticlePool
 {
@@ -16,12 +17,14 @@ public sealed class ParticlePool
 
     private readonly Engine engine;
     private readonly Dictionary<GameObject, List<GameObject>> instances = [];
+    private readonly List<(GameObject Template, int Count)> ready = [];
     private GameObject? root;
 
     public ParticlePool(Engine engine)
     {
         this.engine = engine;
         engine.Scenes.SceneLoaded += OnSceneLoaded;
+        engine.Destroying += OnDestroying;
     }
 
     /// <summary>Live instances the pool knows, in use or free.</summary>
@@ -56,6 +59,13 @@ public sealed class ParticlePool
             return n;
         }
     }
+
+    /// <summary>
+    /// After every load, <paramref name="count"/> instances of <paramref name="template"/> wait
+    /// free under the pool root, each run once (so its buffers exist) and switched off: the first
+    /// effects of a round then make no object mid-round.
+    /// </summary>
+    public void KeepReady(GameObject template, int count) => ready.Add((template, count));
 
     /// <summary>Templates the pool keeps instances of.</summary>
     public int TemplateCount => instances.Count;
@@ -139,6 +149,61 @@ public sealed class ParticlePool
         return root;
     }
 
+    /// <summary>
+    /// An instance under an object that is being destroyed (a star's burst in its shaft block)
+    /// comes back to the pool root, switched off, instead of dying with it: the next effect then
+    /// needs no new object.
+    /// </summary>
+    private void OnDestroying(GameObject target)
+    {
+        foreach (var list in instances.Values)
+        {
+            foreach (var instance in list)
+            {
+                if (!instance.IsDestroyed && instance != target && IsUnder(instance, target))
+                {
+                    instance.SetActive(false);
+                    instance.SetParent(Root(), worldPositionStays: false);
+                }
+            }
+        }
+    }
+
+    private void TopUp(Scene scene)
+    {
+        if (!scene.IsRunning)
+        {
+            return;
+        }
+
+        foreach (var (template, count) in ready)
+        {
+            var made = new List<GameObject>(count);
+            for (var i = 0; i < count; i++)
+            {
+                made.Add(Get(template));
+            }
+
+            foreach (var instance in made)
+            {
+                instance.SetActive(false);
+            }
+        }
+    }
+
+    private static bool IsUnder(GameObject instance, GameObject ancestor)
+    {
+        for (var p = instance.Parent; p is not null; p = p.Parent)
+        {
+            if (p == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private void OnSceneLoaded(Scene scene)
     {
         if (root is not null && root.Scene != scene)
@@ -146,11 +211,15 @@ public sealed class ParticlePool
             root = null;
         }
 
+        TopUp(scene);
+
         // Instances under objects kept across loads stay in the pool; the rest died with their scene.
+        // A template left with none is forgotten too: a scene that makes its own template anew at
+        // every load would otherwise leave one behind each time.
         foreach (var (template, list) in instances)
         {
             list.RemoveAll(static go => go.IsDestroyed);
-            if (template.IsDestroyed)
+            if (template.IsDestroyed || list.Count == 0)
             {
                 instances.Remove(template);
             }

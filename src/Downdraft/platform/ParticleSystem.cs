@@ -16,7 +16,10 @@ namespace Downdraft.Platform;
 /// </summary>
 public sealed class ParticleSystem : Component
 {
-    private Particle[] buffer = [];
+    private Particle[] buffer;
+
+    // The system the buffer was made for: a copy carries its original's, and must make its own.
+    private ParticleSystem? bufferOwner;
     private int count;
     private float cycleTime;
     private float rateCarry;
@@ -25,6 +28,14 @@ public sealed class ParticleSystem : Component
 
     /// <summary>Seconds of one emission cycle.</summary>
     public float duration { get; set; } = 1f;
+
+    private int maxParticlesValue = 100;
+
+    public ParticleSystem()
+    {
+        buffer = new Particle[maxParticlesValue];
+        bufferOwner = this;
+    }
 
     /// <summary>Starts a new cycle when one ends, bursts and all, until <see cref="Stop"/>.</summary>
     public bool looping { get; set; }
@@ -71,7 +82,24 @@ public sealed class ParticleSystem : Component
     /// <summary>The picture of each particle, by asset name (such as "particle_dot"); null draws a plain dot.</summary>
     public Sprite? sprite { get; set; }
 
-    public int maxParticles { get; set; } = 100;
+    /// <summary>
+    /// The most particles alive at once. Setting it makes the particle buffer, so an effect built
+    /// into a scene has it before its first play, which then makes nothing mid-round.
+    /// </summary>
+    public int maxParticles
+    {
+        get => maxParticlesValue;
+        set
+        {
+            maxParticlesValue = value;
+            if (value >= 1 && buffer.Length != value)
+            {
+                buffer = new Particle[value];
+                count = 0;
+                bufferOwner = this;
+            }
+        }
+    }
 
     public bool playOnEnable { get; set; } = true;
 
@@ -109,6 +137,7 @@ public sealed class ParticleSystem : Component
             count = Math.Min(count, maxParticles);
             Array.Copy(buffer, resized, count);
             buffer = resized;
+            bufferOwner = this;
         }
 
         cycleTime = 0f;
@@ -127,7 +156,11 @@ public sealed class ParticleSystem : Component
     protected override void Awake()
     {
         // An instance must not share the particle array of the object it was copied from.
-        buffer = [];
+        if (!ReferenceEquals(bufferOwner, this))
+        {
+            buffer = [];
+        }
+
         count = 0;
         emitting = false;
         playing = false;
@@ -306,7 +339,12 @@ public sealed class ParticleSystem : Component
         for (var i = 0; i < bursts!.Count; i++)
         {
             var b = bursts[i];
-            Require(float.IsFinite(b.time) && b.time >= 0f && b.count >= 0, $"bursts[{i}]", "needs a time of 0 or more seconds and a count of 0 or more", b);
+
+            // The name is written out only for a fault: every activation of an effect checks its bursts.
+            if (!(float.IsFinite(b.time) && b.time >= 0f && b.count >= 0))
+            {
+                Require(false, $"bursts[{i}]", "needs a time of 0 or more seconds and a count of 0 or more", b);
+            }
         }
     }
 

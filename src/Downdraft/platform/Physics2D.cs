@@ -40,6 +40,9 @@ public sealed class Physics2D
     /// <summary>Colliders taking part in contacts now.</summary>
     public int ColliderCount => colliders.Count;
 
+    /// <summary>The colliders taking part in contacts, in the order they registered.</summary>
+    internal IReadOnlyList<Collider2D> Colliders => colliders;
+
     /// <summary>Contacts found at the last step.</summary>
     public int ContactCount => previousCount;
 
@@ -230,54 +233,19 @@ public sealed class Physics2D
         {
             var c = colliders[i];
             c.rank = i;
-            var t = c.transform;
-            var origin3 = t.position;
-            var origin = new Vector2(origin3.X, origin3.Y);
-            var scale3 = t.lossyScale;
-            var scale = new Vector2(scale3.X, scale3.Y);
-            var radians = t.rotationZ * (MathF.PI / 180f);
-            var (sin, cos) = MathF.SinCos(radians);
-            if (c.IsCircle)
-            {
-                var centre = ToWorld(c.offset, origin, scale, sin, cos);
-                var radius = c.LocalRadius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
-                c.circleCentre = centre;
-                c.circleRadius = radius;
-                c.vertexCount = 0;
-                c.minX = centre.X - radius;
-                c.maxX = centre.X + radius;
-                c.minY = centre.Y - radius;
-                c.maxY = centre.Y + radius;
-                continue;
-            }
-
             var n = c.LocalVertexCount;
             if (used + n > vertices.Length)
             {
                 Array.Resize(ref vertices, Math.Max(used + n, vertices.Length * 2));
             }
 
-            var span = vertices.AsSpan(used, n);
-            c.WriteLocalVertices(span);
-            float minX = float.PositiveInfinity, minY = float.PositiveInfinity;
-            float maxX = float.NegativeInfinity, maxY = float.NegativeInfinity;
-            for (var k = 0; k < n; k++)
-            {
-                var w = ToWorld(span[k], origin, scale, sin, cos);
-                span[k] = w;
-                minX = MathF.Min(minX, w.X);
-                maxX = MathF.Max(maxX, w.X);
-                minY = MathF.Min(minY, w.Y);
-                maxY = MathF.Max(maxY, w.Y);
-            }
-
+            c.vertexCount = c.WriteWorldShape(vertices.AsSpan(used, n), out c.circleCentre, out c.circleRadius, out var min, out var max);
             c.vertexStart = used;
-            c.vertexCount = n;
-            c.minX = minX;
-            c.maxX = maxX;
-            c.minY = minY;
-            c.maxY = maxY;
-            used += n;
+            c.minX = min.X;
+            c.maxX = max.X;
+            c.minY = min.Y;
+            c.maxY = max.Y;
+            used += c.vertexCount;
         }
     }
 
@@ -350,13 +318,6 @@ public sealed class Physics2D
     }
 
     private ReadOnlySpan<Vector2> Corners(Collider2D c) => vertices.AsSpan(c.vertexStart, c.vertexCount);
-
-    private static Vector2 ToWorld(Vector2 local, Vector2 origin, Vector2 scale, float sin, float cos)
-    {
-        var x = local.X * scale.X;
-        var y = local.Y * scale.Y;
-        return new Vector2(origin.X + (x * cos) - (y * sin), origin.Y + (x * sin) + (y * cos));
-    }
 
     private static void CheckLayer(int layer, string name)
     {

@@ -13,12 +13,15 @@ public sealed class RecordingAudioOutput : IAudioOutput
 
     public List<PlayedSound> Played { get; } = [];
 
-    public void PlayOneShot(AudioClip clip, float volume, AudioChannel channel) => Played.Add(new PlayedSound(clip.name, volume, channel, clock()));
+    /// <summary>Whether <see cref="Played"/> grows; off for runs that go on for hours and never read it.</summary>
+    public bool KeepsHistory { get; set; } = true;
+
+    public void PlayOneShot(AudioClip clip, float volume, AudioChannel channel) => Note(clip, volume, channel);
 
     public void PlayTrack(AudioSource source, AudioClip clip, float volume, bool loop, AudioChannel channel)
     {
         tracks[source] = new Track(clip, loop, clock(), false);
-        Played.Add(new PlayedSound(clip.name, volume, channel, clock()));
+        Note(clip, volume, channel);
     }
 
     public void StopTrack(AudioSource source) => tracks.Remove(source);
@@ -33,6 +36,14 @@ public sealed class RecordingAudioOutput : IAudioOutput
 
     public bool IsTrackPlaying(AudioSource source) =>
         tracks.TryGetValue(source, out var t) && !t.Paused && (t.Loop || clock() - t.Started < t.Clip.length);
+
+    private void Note(AudioClip clip, float volume, AudioChannel channel)
+    {
+        if (KeepsHistory)
+        {
+            Played.Add(new PlayedSound(clip.name, volume, channel, clock()));
+        }
+    }
 
     private readonly record struct Track(AudioClip Clip, bool Loop, double Started, bool Paused);
 }

@@ -5,5 +5,14 @@ public sealed class RecordingVibration : IVibration
 {
     public List<int> Requests { get; } = [];
 
-    public void Vibrate(int milliseconds) => Requests.Add(milliseconds);
+    /// <summary>Whether <see cref="Requests"/> grows; off for runs that go on for hours and never read it.</summary>
+    public bool KeepsHistory { get; set; } = true;
+
+    public void Vibrate(int milliseconds)
+    {
+        if (KeepsHistory)
+        {
+            Requests.Add(milliseconds);
+        }
+    }
 }

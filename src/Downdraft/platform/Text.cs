@@ -1,9 +1,34 @@
+using System.Globalization;
+
 namespace Downdraft.Platform;
 
 /// <summary>A UI label, drawn with the game's font at <see cref="fontSize"/> reference pixels.</summary>
 public sealed class Text : Graphic
 {
-    public string text { get; set; } = "";
+    private string textValue = "";
+    private int number;
+    private bool numberPending;
+
+    /// <summary>The label's text; a number set with <see cref="SetNumber"/> is written out when first read.</summary>
+    public string text
+    {
+        get
+        {
+            if (numberPending)
+            {
+                numberPending = false;
+                textValue = number.ToString(CultureInfo.InvariantCulture);
+            }
+
+            return textValue;
+        }
+
+        set
+        {
+            numberPending = false;
+            textValue = value;
+        }
+    }
 
     public float fontSize { get; set; } = 64f;
 
@@ -16,4 +41,14 @@ public sealed class Text : Graphic
     public RgbaColor outline { get; set; } = RgbaColor.Clear;
 
     public float outlineWidth { get; set; }
+
+    /// <summary>
+    /// Shows a whole number in invariant digits. A counter that changes many times a second makes
+    /// no string until something reads <see cref="text"/> (the renderer, once a frame at most).
+    /// </summary>
+    public void SetNumber(int value)
+    {
+        number = value;
+        numberPending = true;
+    }
 }

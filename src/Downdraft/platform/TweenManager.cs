@@ -25,9 +25,16 @@ public sealed class TweenManager
     private readonly Stack<TweenCore> pool = new();
     private int nextId;
 
+    // Enough for a busy shaft and its HUD, made with the engine so a round never grows the pool.
+    private const int ReadyTweens = 128;
+
     internal TweenManager(Engine engine)
     {
         this.engine = engine;
+        for (var i = 0; i < ReadyTweens; i++)
+        {
+            pool.Push(new TweenCore());
+        }
     }
 
     internal Engine Engine => engine;

@@ -17,7 +17,12 @@ public static class GameBootstrap
         engine.SetService(engine.GetService<IInstallAttribution>() ?? new LocalInstallAttribution());
         engine.SetService(engine.GetService<AttributionKey>() ?? AttributionKey.None);
         engine.SetService(content);
-        engine.SetService(engine.GetService<ParticlePool>() ?? new ParticlePool(engine));
+        var pool = engine.GetService<ParticlePool>() ?? new ParticlePool(engine);
+        engine.SetService(pool);
+
+        // As many bursts as can be seen at once: a round then makes none of them.
+        pool.KeepReady(content.StarBurst, 6);
+        pool.KeepReady(content.PerkStarBurst, 6);
         Layers.Configure(engine.Physics);
         engine.Scenes.Register(SplashScene, new SplashSceneBuilder(content));
         engine.Scenes.Register(GameScene, new GameSceneBuilder(content));

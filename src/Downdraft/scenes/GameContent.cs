@@ -10,8 +10,10 @@ public sealed class GameContent
     public const string SoundBindingsFile = "sound/bindings.json";
     public const string SplashClip = "splash";
 
-    private GameContent(AssetCatalog assets, SoundConfig[] sounds, LevelContent levels, GameObject highScoreLine)
+    private GameContent(AssetCatalog assets, SoundConfig[] sounds, LevelContent levels, GameObject highScoreLine, GameObject starBurst, GameObject perkStarBurst)
     {
+        StarBurst = starBurst;
+        PerkStarBurst = perkStarBurst;
         Assets = assets;
         Sounds = sounds;
         Levels = levels;
@@ -22,6 +24,12 @@ public sealed class GameContent
 
     /// <summary>The marker of the stored best depth, scrolled with the shaft.</summary>
     public GameObject HighScoreLine { get; }
+
+    /// <summary>The burst of a star collected in the shaft; the particle pool keeps a few ready.</summary>
+    public GameObject StarBurst { get; }
+
+    /// <summary>The burst of a star lighting up in the perk row; made once, so every round's pool entries are the same.</summary>
+    public GameObject PerkStarBurst { get; }
 
     public AssetCatalog Assets { get; }
 
@@ -37,8 +45,9 @@ public sealed class GameContent
         var sounds = SoundBindings.Load(assets.PathOf(SoundBindingsFile), name => assets.HasClip(name) ? assets.Clip(name) : null);
         var ui = new UiBuilder(assets);
         Sprite? Find(string name) => assets.HasSprite(name) ? assets.Sprite(name) : null;
-        var levels = LevelContent.Load(assets.PathOf("levels"), Find, Effects.StarBurstTemplate(ui, "StarBurst"));
-        return new GameContent(assets, sounds, levels, HighScoreLineTemplate(ui));
+        var starBurst = Effects.StarBurstTemplate(ui, "StarBurst");
+        var levels = LevelContent.Load(assets.PathOf("levels"), Find, starBurst);
+        return new GameContent(assets, sounds, levels, HighScoreLineTemplate(ui), starBurst, Effects.StarBurstTemplate(ui, "PerkStarBurst"));
     }
 
     private static GameObject HighScoreLineTemplate(UiBuilder ui)

@@ -47,8 +47,7 @@ public sealed class GameSceneBuilder(GameContent content) : ISceneBuilder
         var levelParticles = Effects.LevelComplete(canvas, ui).gameObject;
         var deadParticles = Effects.Death(canvas, ui).gameObject;
 
-        var starBurst = Effects.StarBurstTemplate(ui, "PerkStarBurst");
-        var hud = new HudRig(canvas, ui, canvasWidth, camera, starBurst);
+        var hud = new HudRig(canvas, ui, canvasWidth, camera, content.PerkStarBurst);
 
         var managers = scene.CreateObject("Managers");
         var scoreObject = managers.AddChild("ScoreManager");

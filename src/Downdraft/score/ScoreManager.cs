@@ -159,7 +159,7 @@ public sealed class ScoreManager : Component
         refs.gameOverView.setScore(score, isNew);
     }
 
-    private void updateScoreLabel() => refs.scoreLabel.text = Digits(score);
+    private void updateScoreLabel() => refs.scoreLabel.SetNumber(score);
 
     private static string Digits(int value) => value.ToString(CultureInfo.InvariantCulture);
 

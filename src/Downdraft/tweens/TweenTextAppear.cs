@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Downdraft.Platform;
 
@@ -28,7 +27,16 @@ public sealed class TweenTextAppear : Component
 
     public void stopTween() => mTweener.Kill();
 
-    protected override void Awake() => mTweener = Tween.None;
+    // Delayed calls rather than a routine, so a pop costs no new object; made per instance.
+    private Action onHalfway = null!;
+    private Action onEnd = null!;
+
+    protected override void Awake()
+    {
+        mTweener = Tween.None;
+        onHalfway = fadeOut;
+        onEnd = switchOff;
+    }
 
     protected override void OnEnable()
     {
@@ -37,7 +45,7 @@ public sealed class TweenTextAppear : Component
         if (hasFadeOut)
         {
             mTweener = Engine.Tweens.FadeText(Label, 1f, 0.001f);
-            StartCoroutine(waitFade());
+            Invoke(onHalfway, duration * 0.5f);
         }
     }
 
@@ -45,11 +53,11 @@ public sealed class TweenTextAppear : Component
 
     private Text Label => text ?? throw new InvalidOperationException($"{nameof(TweenTextAppear)} on '{gameObject.Path}' fades out but has no text to fade");
 
-    private IEnumerator waitFade()
+    private void fadeOut()
     {
-        yield return new WaitForSeconds(duration * 0.5f);
         mTweener = Engine.Tweens.FadeText(Label, 0f, 1f);
-        yield return new WaitForSeconds(duration * 0.5f);
-        gameObject.SetActive(false);
+        Invoke(onEnd, duration * 0.5f);
     }
+
+    private void switchOff() => gameObject.SetActive(false);
 }

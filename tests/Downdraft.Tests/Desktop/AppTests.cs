@@ -1,5 +1,6 @@
 using Downdraft.Desktop;
 using Downdraft.Desktop.Hosting;
+using Downdraft.Platform;
 
 namespace Downdraft.Tests.Desktop;
 
@@ -86,6 +87,22 @@ public class AppTests : StaticTest
         Assert.Equal(ExitCodes.Ok, code);
         Assert.Contains("demo: paused", File.ReadAllText(original));
         Assert.Equal(File.ReadAllText(original), File.ReadAllText(replay));
+    }
+
+    [Fact]
+    public void The_attribution_key_is_looked_for_in_the_data_folder()
+    {
+        Assert.SkipWhen(Environment.GetEnvironmentVariable(AttributionKey.EnvironmentVariable) is { Length: > 0 }, "the attribution key is set in this environment");
+        var script = temp.Write("s.txt", "frames 1\n");
+        var data = temp.File("data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, AttributionKey.FileName), "too-short");
+
+        var code = Run("--headless", "--script", script, "--data-dir", data);
+
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.Contains($"the API key in the file {Path.Combine(data, AttributionKey.FileName)} is not 32", stderr.ToString());
+        Assert.DoesNotContain("too-short", stderr.ToString());
     }
 
     [Theory]

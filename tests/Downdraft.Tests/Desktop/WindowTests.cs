@@ -107,6 +107,25 @@ public class WindowTests : IDisposable
     }
 
     [Fact]
+    public async Task Without_a_sound_device_the_game_plays_on_silently_after_one_warning()
+    {
+        Assert.SkipWhen(DesktopProcess.WhyNoWindow() is not null, DesktopProcess.WhyNoWindow() ?? "");
+        var data = temp.File("data");
+        var script = temp.Write("s.txt", "await GAME_START 20\nframes 30\npress\nframes 3\nrelease\nframes 10\npress\nframes 3\nrelease\nframes 30\nquit\n");
+
+        // A driver list that names no real driver leaves OpenAL without a device.
+        using var app = DesktopProcess.Start(["--demo", "--script", script, "--data-dir", data], new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "no-such-driver" });
+
+        var (code, errors) = await app.Finish();
+
+        Assert.True(code == ExitCodes.Ok, errors);
+        var log = File.ReadAllLines(Path.Combine(data, LogFile.FileName));
+        var warning = Assert.Single(log, l => l.Contains("[warning]", StringComparison.Ordinal));
+        Assert.Contains("no sound device; the game plays on silently", warning, StringComparison.Ordinal);
+        Assert.DoesNotContain(log, l => l.Contains("[error]", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public async Task The_game_opens_in_a_window_and_shows_its_splash()
     {
         Assert.SkipWhen(DesktopProcess.WhyNoWindow() is not null, DesktopProcess.WhyNoWindow() ?? "");

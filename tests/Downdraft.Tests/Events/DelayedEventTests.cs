@@ -24,14 +24,25 @@ public class DelayedEventTests : BusTest
         Assert.Equal(balls, a.Payloads);
     }
 
-    [Fact]
-    public void Payload_reaches_the_handlers_connected_at_flush_time()
+    // Whether anyone listened when the payload was queued does not matter: the flush decides.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Payload_reaches_the_handlers_connected_at_flush_time(bool handlerWhenQueued)
     {
         var early = NewProbe("early");
-        EventManager.Connect<EventDestroyBall>(early.onDestroyBall);
+        if (handlerWhenQueued)
+        {
+            EventManager.Connect<EventDestroyBall>(early.onDestroyBall);
+        }
+
         var ball = Probe.Ball();
         EventManager.SendDelayed(ball);
-        EventManager.Disconnect<EventDestroyBall>(early.onDestroyBall);
+        if (handlerWhenQueued)
+        {
+            EventManager.Disconnect<EventDestroyBall>(early.onDestroyBall);
+        }
+
         var late = NewProbe("late");
         EventManager.Connect<EventDestroyBall>(late.onDestroyBall);
 

@@ -115,6 +115,38 @@ public sealed class BannerAndColourTests : LevelTest
     }
 
     [Fact]
+    public void A_second_level_change_mid_announcement_restarts_it_while_the_first_reset_keeps_its_time()
+    {
+        var host = Build(startPosition: 0f);
+        progression.setProgress(1f);
+        host.StepSeconds(0.8);
+        Assert.InRange(BannerX, -500f, 0f);
+        var firstSlide = banner.currentTween;
+
+        progression.setProgress(1f);
+        Assert.Equal(Vector3.Zero, banner.transform.localScale);
+        Assert.Equal("LEVEL 3", banner.refs.newLevelLabel.text);
+
+        // The second delayed start, 0.5 s on, throws the running slide away and starts from the start.
+        host.StepSeconds(0.6);
+        Assert.False(firstSlide.IsActive);
+        Assert.InRange(BannerX, -600f, -400f);
+
+        // The first pop ended at 1 s; a second one is still growing. (It takes its from-scale at its
+        // first update, after the first pop has written that frame, so it does not grow from 0.)
+        Assert.InRange(banner.transform.localScale.X, 0f, 0.99f);
+
+        host.StepSeconds(0.5);
+        Assert.Equal("LEVEL 3", banner.refs.newLevelLabel.text);
+        host.StepSeconds(0.15);
+        Assert.Equal("", banner.refs.newLevelLabel.text);
+        Assert.Equal(new Vector3(0f, -720f, 0f), banner.refs.textLabelObjet.transform.localPosition);
+
+        host.StepSeconds(0.4);
+        Assert.Equal(600f, BannerX);
+    }
+
+    [Fact]
     public void Disabling_the_banner_stops_the_slide_where_it_is()
     {
         var host = Build();

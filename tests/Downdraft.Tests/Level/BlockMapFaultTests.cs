@@ -86,6 +86,6 @@ public sealed class BlockMapFaultTests
         Assert.Equal(new System.Numerics.Vector2(0f, 30f), bar.centre);
         Assert.Equal((2f, 150f, 930f, "InOutSine"), (bar.duration, bar.start, bar.end, bar.ease.ToString()));
         Assert.Equal(new System.Numerics.Vector2(0f, 560f), Assert.Single(layout.stars).position);
-        Assert.Equal(new WallSpec(new System.Numerics.Vector2(-480f, 0f), 120f, 1920f), layout.leftWall);
+        Assert.Equal(new WallPlan(new System.Numerics.Vector2(-480f, 0f), 120f, 1920f), layout.leftWall);
     }
 }

@@ -10,6 +10,7 @@ public sealed class ProgressionTests : LevelTest
 {
     private Progression progression = null!;
     private ProgressionUI ui = null!;
+    private ScoreManager score = null!;
 
     private Image Bar => ui.refs.progressionSlider;
 
@@ -20,6 +21,7 @@ public sealed class ProgressionTests : LevelTest
             var rig = ShaftRig.Build(scene, levels ?? ShaftRig.Levels([3, 4, 5]));
             progression = rig.progression;
             ui = rig.ui;
+            score = rig.score;
             rig.generator.gameObject.SetActive(false);
             rig.levelParent.SetActive(false);
         });
@@ -119,8 +121,27 @@ public sealed class ProgressionTests : LevelTest
     {
         Settings.SetInt("score_build", 27);
         Settings.SetInt("highscore", 314);
-        Build();
+        var host = Build();
 
         Assert.Equal("314", ui.refs.highScoreLabel.text);
+
+        // A new best during the round is stored, but the HUD keeps the best of the round's start.
+        Assert.True(score.setHighScore(500));
+        host.Step(5);
+        Assert.Equal(500, Settings.GetInt("highscore"));
+        Assert.Equal("314", ui.refs.highScoreLabel.text);
+    }
+
+    [Fact]
+    public void The_level_label_starts_at_LVL_1_whatever_the_first_number_and_then_shows_each_entry_s_own_number()
+    {
+        static LevelData Numbered(int level) => new() { level = level, stepsInLevel = 2 };
+        Build(new LevelList([Numbered(5), Numbered(9), Numbered(12)], 0));
+
+        Assert.Equal("LVL 1", ui.refs.levelLabel.text);
+        progression.setProgress(1f);
+        Assert.Equal(("LVL 9", 9), (ui.refs.levelLabel.text, progression.getCurrentLevel()));
+        progression.setProgress(1f);
+        Assert.Equal(("LVL 12", 12), (ui.refs.levelLabel.text, progression.getCurrentLevel()));
     }
 }

@@ -169,19 +169,25 @@ public sealed class ScrollerTests : LevelTest
         Assert.Equal(new Vector3(0f, storedBest, 0f), line.transform.localPosition);
     }
 
-    [Fact]
-    public void Releasing_T_deletes_the_stored_settings_in_any_state()
+    [Theory]
+    [InlineData(GameManager.GameState.MENU)]
+    [InlineData(GameManager.GameState.GAME)]
+    [InlineData(GameManager.GameState.END)]
+    public void Releasing_T_deletes_every_stored_record_in_any_state(GameManager.GameState state)
     {
-        Settings.SetInt("highscore", 40);
         var host = new HeadlessHost(new EngineOptions { Settings = Settings, DebugKeys = true });
         host.Register(1, new Tests.Platform.SceneOf("shaft", scene => rig = ShaftRig.Build(scene, ShaftRig.Levels([3, 3]))));
         host.Load(1);
         host.Step();
+        rig.game.currentState = state;
+        Settings.SetString("inst", "-8584343380854775808");
         Settings.SetInt("highscore", 40);
+        Settings.SetFloat("highscoreDistance", -3000f);
+        Settings.SetInt("totalPops", 7);
 
         host.KeyUp(Key.T);
         host.Step();
 
-        Assert.False(Settings.HasKey("highscore"));
+        Assert.All(new[] { "inst", "score_build", "highscore", "highscoreDistance", "totalPops" }, key => Assert.False(Settings.HasKey(key), key));
     }
 }

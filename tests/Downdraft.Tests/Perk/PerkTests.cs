@@ -9,15 +9,16 @@ namespace Downdraft.Tests.Perk;
 public class PerkTests
 {
     private readonly List<string> events = [];
-    private readonly HeadlessHost host = new();
+    private HeadlessHost host = null!;
     private SkillPerkManager manager = null!;
     private readonly List<GameObject> slots = [];
     private readonly List<SkillPerkStar> stars = [];
 
     public PerkTests() => EventManager.ResetForTests();
 
-    private void Build(int slotCount)
+    private void Build(int slotCount, bool debugKeys = false)
     {
+        host = new HeadlessHost(new EngineOptions { DebugKeys = debugKeys });
         var burst = GameObject.CreateTemplate("StarBurst");
         burst.AddComponent<ParticleSystem>().deactivateWhenDone = true;
         host.Engine.SetService(new ParticlePool(host.Engine));
@@ -118,17 +119,26 @@ public class PerkTests
         }
     }
 
-    [Fact]
-    public void A_star_in_the_second_after_the_perk_lights_and_sounds_then_is_cleared()
+    // The egg ends its invulnerability a second after the perk and after a survived hit alike.
+    [Theory]
+    [InlineData(SimpleEvent.SKILLPERK_DEACTIVATED, 3)]
+    [InlineData(SimpleEvent.HAZARD_HIT, 0)]
+    public void A_star_in_the_second_after_the_perk_or_a_hit_lights_and_sounds_then_is_cleared(SimpleEvent before, int litBefore)
     {
         Build(5);
         Star();
         Star();
-        Star();
-        EventManager.Send(SimpleEvent.SKILLPERK_DEACTIVATED);
+        if (before == SimpleEvent.SKILLPERK_DEACTIVATED)
+        {
+            Star();
+        }
+
+        EventManager.Send(before);
         events.Clear();
         Star();
-        Assert.Equal(["lit:3", "STAR_AUDIO_TRIGGER_1", "STAR_COLLECTED"], events);
+        Assert.Equal(["lit:" + litBefore, "STAR_AUDIO_TRIGGER_1", "STAR_COLLECTED"], events);
+        Assert.True(stars[0].refs.activeState.activeSelf);
+        Assert.Equal(1, manager.collectedStars);
         EventManager.Send(SimpleEvent.INVINCIBLE_MODE_OFF);
         Assert.Equal(0, Lit);
         Assert.Equal(0, manager.collectedStars);
@@ -174,6 +184,36 @@ public class PerkTests
         Assert.True(image.alpha > 0.4f);
         host.StepSeconds(0.4);
         Assert.Equal(1f, image.alpha, 3);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_L_key_counts_a_star_and_blinks_the_shown_stars_in_a_debug_run_only(bool debugKeys)
+    {
+        Build(5, debugKeys);
+        host.KeyUp(Key.L);
+        host.Step();
+        host.StepSeconds(0.25);
+
+        Assert.Equal(debugKeys ? ["STAR_AUDIO_TRIGGER_1"] : [], events);
+        Assert.Equal(debugKeys ? 1 : 0, manager.collectedStars);
+        var alphas = stars.Select(s => s.refs.tweenFlash.refs.img.alpha).ToList();
+        Assert.All(alphas.Take(3), a => Assert.True(debugKeys ? a < 0.9f : a == 1f, $"alpha {a} of a shown slot"));
+        Assert.All(alphas.Skip(3), a => Assert.Equal(1f, a));
+    }
+
+    [Theory]
+    [InlineData(true, 5)]
+    [InlineData(false, 0)]
+    public void The_E_key_lights_every_star_also_on_hidden_slots_in_a_debug_run_only(bool debugKeys, int lit)
+    {
+        Build(5, debugKeys);
+        host.KeyUp(Key.E);
+        host.Step();
+
+        Assert.Equal(lit, Lit);
+        Assert.Equal(0, manager.collectedStars);
     }
 
     [Fact]

@@ -312,4 +312,53 @@ public class LifecycleTests
         Assert.Equal(new System.Numerics.Vector3(120, 220, 0), child.transform.position);
         Assert.Equal(new System.Numerics.Vector3(2, 2, 1), child.transform.localScale);
     }
+
+    internal sealed class PauseListener : Component
+    {
+        public List<bool> heard = [];
+
+        protected internal override void OnApplicationPause(bool paused) => heard.Add(paused);
+    }
+
+    [Fact]
+    public void Pause_and_resume_reach_running_components_even_without_per_frame_work()
+    {
+        PauseListener listener = null!;
+        var host = HostWith(scene => listener = scene.CreateObject("A").AddComponent<PauseListener>());
+        host.Engine.SetApplicationPaused(true);
+        host.Engine.SetApplicationPaused(false);
+        Assert.Equal([true, false], listener.heard);
+        Assert.False(host.Engine.IsPaused);
+    }
+
+    [Fact]
+    public void World_placement_read_once_follows_later_changes_above_it_and_a_new_parent()
+    {
+        GameObject top = null!, middle = null!, leaf = null!, other = null!;
+        HostWith(scene =>
+        {
+            top = scene.CreateObject("Top");
+            middle = top.AddChild("Middle");
+            leaf = middle.AddChild("Leaf");
+            other = scene.CreateObject("Other");
+        });
+        leaf.transform.localPosition = new System.Numerics.Vector3(10, 0, 0);
+        Assert.Equal(new System.Numerics.Vector3(10, 0, 0), leaf.transform.position);
+
+        // A change two levels up reaches the leaf's world values at once.
+        top.transform.localRotationZ = 90f;
+        top.transform.localScale = new System.Numerics.Vector3(3, 3, 1);
+        Assert.Equal(0f, leaf.transform.position.X, 3);
+        Assert.Equal(30f, leaf.transform.position.Y, 3);
+        Assert.Equal(90f, leaf.transform.rotationZ);
+        Assert.Equal(new System.Numerics.Vector3(3, 3, 1), leaf.transform.lossyScale);
+
+        // Under a new parent, the old one's later moves no longer count.
+        leaf.SetParent(other, worldPositionStays: false);
+        top.transform.localPosition = new System.Numerics.Vector3(500, 500, 0);
+        other.transform.localPosition = new System.Numerics.Vector3(1, 2, 0);
+        Assert.Equal(new System.Numerics.Vector3(11, 2, 0), leaf.transform.position);
+        Assert.Equal(0f, leaf.transform.rotationZ);
+        Assert.Equal(new System.Numerics.Vector3(1, 1, 1), leaf.transform.lossyScale);
+    }
 }

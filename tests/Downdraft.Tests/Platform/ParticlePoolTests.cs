@@ -108,7 +108,7 @@ public class ParticlePoolTests
     }
 
     [Fact]
-    public void An_instance_cut_short_by_its_caller_switching_off_is_free_and_one_destroyed_with_it_is_dropped()
+    public void An_instance_cut_short_by_its_caller_switching_off_is_free_and_one_under_a_destroyed_caller_comes_back()
     {
         Run();
         var a = pool.Get(hit, caller);
@@ -123,12 +123,14 @@ public class ParticlePoolTests
         var d = pool.Get(hit, caller);
         host.Engine.Destroy(caller);
         host.Step();
-        Assert.True(d.IsDestroyed);
-        Assert.Equal(2, pool.InstanceCount);
+        Assert.False(d.IsDestroyed);
+        Assert.False(d.activeSelf);
+        Assert.Equal(ParticlePool.RootName, d.Parent!.name);
+        Assert.Equal(3, pool.InstanceCount);
 
         PlayOut();
-        Assert.Equal([b, c], new[] { pool.Get(hit), pool.Get(hit) });
-        Assert.Equal(2, pool.InstanceCount);
+        Assert.Equal([b, c, d], new[] { pool.Get(hit), pool.Get(hit), pool.Get(hit) });
+        Assert.Equal(3, pool.InstanceCount);
     }
 
     [Fact]
@@ -150,6 +152,9 @@ public class ParticlePoolTests
             pool.Get(hit, caller);
             var kept = pool.Get(hit, keeper);
             pool.Get(hit);
+
+            // A scene that makes its own template at every load must not leave them piling up.
+            pool.Get(Template("Made by this scene"));
             PlayOut();
             var sizes = (pool.InstanceCount, pool.HeldCount, pool.TemplateCount, host.Scene!.ObjectCount, host.Engine.LiveComponentCount, host.Engine.Scenes.Persistent.ObjectCount);
             host.Engine.Scenes.LoadScene(0);
@@ -167,7 +172,7 @@ public class ParticlePoolTests
         }
 
         Assert.Equal(second, Round());
-        Assert.Equal((4, 4), (first.Instances, first.Held));
+        Assert.Equal((5, 5, 2), (first.Instances, first.Held, first.Templates));
         Assert.Equal(1, pool.HeldCount);
         Assert.Equal(2, first.Kept);
         Assert.Equal(102, host.Engine.Scenes.LoadCount);

@@ -1,5 +1,6 @@
 using Downdraft.Platform;
 using GameEventSystem;
+using static Downdraft.Game.GameManager;
 using static GameEventSystem.SimpleEvent;
 
 namespace Downdraft.Tests.Round;
@@ -104,6 +105,95 @@ public class EggTests : RoundFlowTest
         var atEnd = SentDuring(() => EventManager.Send(SKILLPERK_DEACTIVATED));
         Assert.Equal(held ? [SKILLPERK_DEACTIVATED, CHUTE_OPEN] : [SKILLPERK_DEACTIVATED], atEnd);
         Assert.Equal(held, Rig.chute.mOpen);
+    }
+
+    [Fact]
+    public void A_perk_ending_with_a_finger_held_and_the_parachute_already_open_only_sends_CHUTE_OPEN()
+    {
+        StartGame();
+        StartRound();
+        Touch();
+        EventManager.Send(SKILLPERK_ACTIVATED);
+        Rig.chute.openChute();
+
+        // The parachute as it is when CHUTE_OPEN goes out: a toggle would have closed it first.
+        var openWhenSent = new List<bool>();
+        EventManager.SendObserver = e =>
+        {
+            Sent.Add(e);
+            if (e == CHUTE_OPEN)
+            {
+                openWhenSent.Add(Rig.chute.mOpen);
+            }
+        };
+
+        Assert.Equal([SKILLPERK_DEACTIVATED, CHUTE_OPEN], SentDuring(() => EventManager.Send(SKILLPERK_DEACTIVATED)));
+        Assert.Equal([true], openWhenSent);
+        Assert.True(Rig.chute.mOpen);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_round_start_toggles_the_parachute_rather_than_closing_it(bool openBefore)
+    {
+        StartGame();
+        if (!openBefore)
+        {
+            Rig.chute.closeChute();
+        }
+
+        // Only the touch that starts the round: its lift would close the parachute.
+        Touch();
+
+        Assert.Equal(GameState.GAME, Game.currentState);
+        Assert.Equal(!openBefore, Rig.chute.mOpen);
+    }
+
+    [Theory]
+    [InlineData(GameState.MENU, CHUTE_OPEN)]
+    [InlineData(GameState.MENU, CHUTE_CLOSED)]
+    [InlineData(GameState.END, CHUTE_OPEN)]
+    [InlineData(GameState.END, CHUTE_CLOSED)]
+    public void Outside_a_round_parachute_events_leave_the_parachute_as_it_is(GameState state, SimpleEvent chuteEvent)
+    {
+        StartGame();
+        if (state == GameState.END)
+        {
+            StartRound();
+
+            // Held, so that there is an open parachute to close.
+            if (chuteEvent == CHUTE_CLOSED)
+            {
+                Touch();
+            }
+
+            Host.StepSeconds(0.2);
+            EventManager.Send(ROCK_DIED);
+        }
+
+        Assert.Equal(state, Game.currentState);
+        var before = (Rig.chute.mOpen, Rig.chute.transform.localScale.X);
+        EventManager.Send(chuteEvent);
+        Host.StepSeconds(0.2);
+
+        Assert.Equal(before, (Rig.chute.mOpen, Rig.chute.transform.localScale.X));
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void The_dead_face_alone_shows_whatever_was_shown_before_and_a_second_call_changes_nothing(bool fall, bool hang)
+    {
+        StartGame();
+        Rig.faceFall.SetActive(fall);
+        Rig.faceHang.SetActive(hang);
+
+        Rig.rock.setDiedFace();
+        Assert.Equal((false, false, true), Rig.Faces);
+        Rig.rock.setDiedFace();
+        Assert.Equal((false, false, true), Rig.Faces);
     }
 
     [Theory]

@@ -182,7 +182,9 @@ public class GameFlowTests : RoundFlowTest
 
         Host.StepSeconds(1.85);
         Touch();
-        Lift();
+
+        // A lift is reported in the end state too.
+        Assert.Equal([CHUTE_CLOSED], SentDuring(() => Lift()));
         Assert.Same(first, Game);
         Assert.Equal(1, Builds);
         Assert.True(Game.endCooldownLock);

@@ -13,7 +13,7 @@ public abstract class RoundFlowTest : RoundTest
     internal GameManager Game => Rig.game;
 
     /// <summary>Starts the game scene; with <paramref name="ready"/> it steps the two frames the menu needs before it takes touches.</summary>
-    internal HeadlessHost StartGame(bool ready = true, SimulatedClock? clock = null, int width = 1080, int height = 1920, bool debugKeys = false)
+    internal HeadlessHost StartGame(bool ready = true, SimulatedClock? clock = null, int width = 1080, int height = 1920, bool debugKeys = false, Action<Engine>? services = null)
     {
         Run(
             scene =>
@@ -24,7 +24,8 @@ public abstract class RoundFlowTest : RoundTest
             clock,
             width,
             height,
-            debugKeys);
+            debugKeys,
+            services);
         if (ready)
         {
             Host.Step(2);

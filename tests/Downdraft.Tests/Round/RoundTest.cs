@@ -27,11 +27,13 @@ public abstract class RoundTest : IDisposable
 
     protected HeadlessHost Host { get; private set; } = null!;
 
-    protected HeadlessHost Run(Action<Scene> build, SimulatedClock? clock = null, int width = 1080, int height = 1920, bool debugKeys = false)
+    /// <summary>Runs the scene; <paramref name="services"/> registers what the scene's creation work asks the engine for.</summary>
+    protected HeadlessHost Run(Action<Scene> build, SimulatedClock? clock = null, int width = 1080, int height = 1920, bool debugKeys = false, Action<Engine>? services = null)
     {
         Host = new HeadlessHost(
             new EngineOptions { Settings = Settings, ScreenWidth = width, ScreenHeight = height, DebugKeys = debugKeys },
             clock ?? new SimulatedClock());
+        services?.Invoke(Host.Engine);
         Host.Register(1, new SceneOf("game", build));
         Host.Load(1);
         return Host;

@@ -23,6 +23,35 @@ public class StartupTests : RoundFlowTest
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Each_creation_starts_analytics_and_attribution_and_a_resume_not_a_pause_connects_attribution_again(bool keySet)
+    {
+        const string ApiKey = "ABCDEFGHIJKLMNOPQRSTUVWXYZ012345";
+        var analytics = new LocalAnalytics();
+        var attribution = new KeyedAttribution();
+        StartGame(services: engine =>
+        {
+            engine.SetService<IAnalytics>(analytics);
+            engine.SetService<IInstallAttribution>(attribution);
+            engine.SetService(keySet ? AttributionKey.Resolve(_ => ApiKey, null) : AttributionKey.None);
+        });
+        string[] once = keySet ? [ApiKey] : [];
+        Assert.Equal(1, analytics.Initializations);
+        Assert.Equal(once, attribution.Connected);
+
+        Host.Engine.SetApplicationPaused(true);
+        Assert.Equal(once, attribution.Connected);
+        Host.Engine.SetApplicationPaused(false);
+        Assert.Equal([.. once, .. once], attribution.Connected);
+
+        Game.restartGame();
+        Host.Step();
+        Assert.Equal(2, analytics.Initializations);
+        Assert.Equal([.. once, .. once, .. once], attribution.Connected);
+    }
+
+    [Theory]
     [InlineData(2026, 1, 1, 12, 0, 0)]
     [InlineData(2026, 7, 15, 3, 30, 15)]
     [InlineData(1999, 12, 31, 23, 59, 59)]
@@ -170,6 +199,7 @@ public class StartupTests : RoundFlowTest
         Settings.SetString("inst", Record(FirstLaunch.AddDays(-3)));
         StartGame(clock: ClockAt(FirstLaunch), debugKeys: debugKeys);
         Settings.SetInt("highscore", 40);
+        Settings.SetFloat("highscoreDistance", -300f);
         if (inPerk)
         {
             EventManager.Send(SimpleEvent.SKILLPERK_ACTIVATED);
@@ -186,5 +216,23 @@ public class StartupTests : RoundFlowTest
         Assert.Equal(deleted, Game.firstTimeLaunch);
         Assert.Equal(deleted, Rig.tutorialView.activeSelf);
         Assert.Equal(27, Settings.GetInt("score_build"));
+
+        // The next score keeper finds no build number, writes the records afresh and reads them as empty.
+        Assert.Equal((27, 0), ((int)Settings.Saved["score_build"], (int)Settings.Saved["totalPops"]));
+        Assert.Equal(deleted ? 0 : 40, Rig.score.score.getHighScore());
+        Assert.Equal(deleted ? 0f : -300f, Rig.score.score.getHighScoreDistance());
+    }
+
+    /// <summary>Records the key of every client that connects.</summary>
+    private sealed class KeyedAttribution : IInstallAttribution
+    {
+        public List<string> Connected { get; } = [];
+
+        public IAttributionClient GetClient(string apiKey) => new Client(() => Connected.Add(apiKey));
+
+        private sealed class Client(Action connect) : IAttributionClient
+        {
+            public void Connect() => connect();
+        }
     }
 }

@@ -90,6 +90,17 @@ public class GameSceneTests
         Assert.Equal(GameManager.GameState.MENU, run.Get<GameManager>("Managers/GameManager").currentState);
     }
 
+    [Fact]
+    public void The_background_hears_the_end_of_the_creation_work_and_takes_the_first_level_s_colour()
+    {
+        var run = new GameRun().StartGameScene();
+        run.Host.Step(2);
+
+        var expected = Downdraft.Tweens.TweenColor.ToEightBit(GameRun.Content.Levels.levels[0].backgroundColor);
+        var actual = run.Get<SpriteRenderer>("Background").color;
+        Assert.Equal((expected.r, expected.g, expected.b), (actual.r, actual.g, actual.b));
+    }
+
     [Theory]
     [InlineData(1080, 1920, false, 0f)]
     [InlineData(1536, 2048, true, 120f)]

@@ -11,6 +11,7 @@ public class SoundSystemTests
     private static readonly AudioClip Hit = new("Hit", 0.3f);
     private static readonly AudioClip Star = new("Star1", 0.3f);
     private static readonly AudioClip Chime = new("Chime", 0.3f);
+    private static readonly AudioClip LowerHit = new("hit", 0.3f);
 
     public SoundSystemTests() => EventManager.ResetForTests();
 
@@ -56,17 +57,20 @@ public class SoundSystemTests
     [Fact]
     public void The_hit_clip_is_silent_from_the_perk_start_until_invulnerability_ends()
     {
-        var host = Host(Bind(SimpleEvent.HAZARD_HIT, Hit), Bind(SimpleEvent.STAR_AUDIO_TRIGGER_1, Star));
+        // Only the name "Hit" itself mutes: other clips, a differently cased name among them, always play.
+        var host = Host(Bind(SimpleEvent.HAZARD_HIT, Hit), Bind(SimpleEvent.STAR_AUDIO_TRIGGER_1, Star), Bind(SimpleEvent.HAZARD_HIT_AUDIO, LowerHit));
         EventManager.Send(SimpleEvent.SKILLPERK_ACTIVATED);
         EventManager.Send(SimpleEvent.HAZARD_HIT);
+        EventManager.Send(SimpleEvent.STAR_AUDIO_TRIGGER_1);
+        EventManager.Send(SimpleEvent.HAZARD_HIT_AUDIO);
         EventManager.Send(SimpleEvent.SKILLPERK_DEACTIVATED);
         EventManager.Send(SimpleEvent.HAZARD_HIT);
         EventManager.Send(SimpleEvent.STAR_AUDIO_TRIGGER_1);
-        Assert.Equal(["Star1"], Played(host));
+        Assert.Equal(["Star1", "hit", "Star1"], Played(host));
 
         EventManager.Send(SimpleEvent.INVINCIBLE_MODE_OFF);
         EventManager.Send(SimpleEvent.HAZARD_HIT);
-        Assert.Equal(["Star1", "Hit"], Played(host));
+        Assert.Equal(["Star1", "hit", "Star1", "Hit"], Played(host));
     }
 
     [Fact]

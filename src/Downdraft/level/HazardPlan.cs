@@ -7,7 +7,7 @@ namespace Downdraft.Level;
 /// One hazard as authored in a block map, in block coordinates: x from the column (0 is the egg's
 /// column, map x 540), y up from the block's centre (map y 960).
 /// </summary>
-public sealed record HazardSpec
+public sealed record HazardPlan
 {
     /// <summary>How faults name it: the map object's id and name.</summary>
     public required string label { get; init; }

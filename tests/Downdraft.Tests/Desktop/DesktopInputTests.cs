@@ -1,0 +1,100 @@
+using System.Numerics;
+using Downdraft.Desktop.Hosting;
+using Downdraft.Desktop.Input;
+using Downdraft.Platform;
+
+namespace Downdraft.Tests.Desktop;
+
+public class DesktopInputTests
+{
+    private readonly SessionFixture run = new();
+    private readonly InputJournal host = new();
+    private readonly DesktopInput input;
+
+    public DesktopInputTests()
+    {
+        // A window of half the logical size, no bars: window point (x, y) is logical (2x, 1920 - 2y).
+        input = new DesktopInput(run.Session, host, (x, y) => new Vector2(x * 2, 1920 - (y * 2)));
+    }
+
+    private void Pass(bool outside = false, bool left = false, PadButtons? pad = null, params RawInput[] events) =>
+        input.Process(events, outside, left, pad);
+
+    [Fact]
+    public void A_click_in_the_window_is_a_touch_at_the_mapped_place()
+    {
+        Pass(events: [new RawInput(RawInputKind.MouseDown, 1, 100, 200)]);
+        Assert.Equal("Began", run.StepAndReadFinger());
+        Assert.Equal(new Vector2(200, 1520), run.Engine.Input.GetTouch(0).position);
+
+        Pass(events: [new RawInput(RawInputKind.MouseMove, 0, 110, 200), new RawInput(RawInputKind.MouseUp, 1, 120, 200)]);
+        Assert.Equal("Ended", run.StepAndReadFinger());
+        Assert.Equal(new Vector2(240, 1520), run.Engine.Input.GetTouch(0).position);
+    }
+
+    [Fact]
+    public void A_click_between_two_passes_is_still_a_touch()
+    {
+        Pass(events: [new RawInput(RawInputKind.MouseDown, 1, 10, 10), new RawInput(RawInputKind.MouseUp, 1, 10, 10)]);
+
+        Assert.Equal(["Began", "Ended"], new[] { run.StepAndReadFinger(), run.StepAndReadFinger() });
+    }
+
+    [Fact]
+    public void A_release_outside_the_window_that_no_event_reports_ends_the_touch()
+    {
+        Pass(events: [new RawInput(RawInputKind.MouseDown, 1, 10, 10)]);
+        run.StepAndReadFinger();
+        Pass(outside: true, left: true);
+        Assert.Equal("Stationary", run.StepAndReadFinger());
+
+        Pass(outside: true, left: false);
+
+        Assert.Equal("Ended", run.StepAndReadFinger());
+    }
+
+    [Fact]
+    public void Inside_the_window_the_polled_button_is_not_trusted_over_the_events()
+    {
+        Pass(events: [new RawInput(RawInputKind.MouseDown, 1, 10, 10)]);
+        run.StepAndReadFinger();
+        Pass(outside: false, left: false);
+
+        Assert.Equal("Stationary", run.StepAndReadFinger());
+    }
+
+    [Theory]
+    [InlineData(RawInputKind.FocusLost)]
+    [InlineData(RawInputKind.Minimized)]
+    public void Losing_the_focus_or_minimizing_pauses(RawInputKind kind)
+    {
+        Pass(events: [new RawInput(kind, 0)]);
+        Assert.Equal(PauseState.FocusLost, run.Session.Pause);
+
+        Pass(events: [new RawInput(RawInputKind.Restored, 0), new RawInput(RawInputKind.FocusGained, 0)]);
+        Assert.Equal(PauseState.AwaitingPress, run.Session.Pause);
+    }
+
+    [Fact]
+    public void Keys_reach_the_game_by_scancode_and_host_keys_the_host()
+    {
+        Pass(events: [new RawInput(RawInputKind.KeyDown, KeyMap.ScancodeEscape), new RawInput(RawInputKind.KeyUp, KeyMap.ScancodeEscape), new RawInput(RawInputKind.KeyDown, KeyMap.ScancodeF1 + 10)]);
+        run.Session.Tick();
+
+        Assert.True(run.Engine.Input.GetKeyUp(Key.Escape));
+        Assert.Equal(["fullscreen"], host.Lines);
+    }
+
+    [Fact]
+    public void A_pad_held_through_its_state_holds_the_finger_and_unplugging_it_lets_go()
+    {
+        Pass(pad: new PadButtons(A: true, B: false, Start: false));
+        Pass(pad: new PadButtons(A: true, B: false, Start: false));
+        Assert.Equal("Began", run.StepAndReadFinger());
+
+        Pass(pad: default(PadButtons));
+
+        Assert.Equal("Ended", run.StepAndReadFinger());
+        Assert.True(run.Engine.Input.GetKeyUp(Key.GamepadA));
+    }
+}

@@ -5,6 +5,9 @@ namespace Downdraft.Platform;
 /// <summary>The format and length of a RIFF WAV file, read from its chunks.</summary>
 public readonly record struct WavHeader(int Channels, int SampleRate, int BitsPerSample, int Format, long DataBytes)
 {
+    /// <summary>Where the samples begin in the file, in bytes.</summary>
+    public long DataOffset { get; init; }
+
     public float Seconds => SampleRate <= 0 || Channels <= 0 || BitsPerSample <= 0 ? 0f : DataBytes / (float)(SampleRate * Channels * (BitsPerSample / 8));
 
     /// <summary>Reads the header; a file the sound player cannot play is a fault naming the file.</summary>
@@ -51,7 +54,7 @@ public readonly record struct WavHeader(int Channels, int SampleRate, int BitsPe
                 }
 
                 var available = stream.Length - stream.Position;
-                return f with { DataBytes = Math.Min(size, available) };
+                return f with { DataBytes = Math.Min(size, available), DataOffset = stream.Position };
             }
             else
             {

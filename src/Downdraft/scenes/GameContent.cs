@@ -1,5 +1,5 @@
-using Downdraft.Platform;
 using Downdraft.Level;
+using Downdraft.Platform;
 using Sound;
 
 namespace Downdraft.Scenes;

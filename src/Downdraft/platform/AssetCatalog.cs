@@ -85,9 +85,15 @@ public sealed class AssetCatalog
 
     public bool HasSprite(string name) => sprites.ContainsKey(name);
 
+    /// <summary>Told of every picture asked for by name; tests use it to see what the scenes need.</summary>
+    internal Action<string>? SpriteRequested { get; set; }
+
     /// <summary>The picture with this asset name; an unknown name is a fault of the data that asked for it.</summary>
-    public Sprite Sprite(string name, string askedBy = "scene") =>
-        sprites.TryGetValue(name, out var s) ? s : throw new AssetDataException(askedBy, $"unknown picture \"{name}\" (no art/{name}.svg or .png)");
+    public Sprite Sprite(string name, string askedBy = "scene")
+    {
+        SpriteRequested?.Invoke(name);
+        return sprites.TryGetValue(name, out var s) ? s : throw new AssetDataException(askedBy, $"unknown picture \"{name}\" (no art/{name}.svg or .png)");
+    }
 
     public string SpritePath(string name) => spriteFiles[name];
 

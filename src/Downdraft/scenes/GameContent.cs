@@ -31,6 +31,18 @@ public sealed class GameContent
     /// <summary>The burst of a star lighting up in the perk row; made once, so every round's pool entries are the same.</summary>
     public GameObject PerkStarBurst { get; }
 
+    /// <summary>
+    /// The pictures the scenes are composed with, checked when the content loads so that a
+    /// missing one stops the start before the window opens, not when the game scene is built.
+    /// </summary>
+    public static readonly string[] ScenePictures =
+    [
+        "background", "banner", "bar_back", "bar_fill", "button", "egg", "egg_crack1", "egg_crack2", "egg_crack3",
+        "egg_golden", "face_dead", "face_fall", "face_hang", "heart", "heart_empty", "hs_line", "icon_best",
+        "icon_level", "overlay_side", "panel", "parachute", "particle_dot", "particle_shard", "perk_bg",
+        "perk_slot", "perk_star_lit", "star_burst", "tutorial_hand",
+    ];
+
     public AssetCatalog Assets { get; }
 
     public SoundConfig[] Sounds { get; }
@@ -42,6 +54,11 @@ public sealed class GameContent
     public static GameContent Load(string assetsRoot)
     {
         var assets = AssetCatalog.Open(assetsRoot);
+        foreach (var picture in ScenePictures)
+        {
+            assets.Sprite(picture, "the game's scenes");
+        }
+
         var sounds = SoundBindings.Load(assets.PathOf(SoundBindingsFile), name => assets.HasClip(name) ? assets.Clip(name) : null);
         var ui = new UiBuilder(assets);
         Sprite? Find(string name) => assets.HasSprite(name) ? assets.Sprite(name) : null;

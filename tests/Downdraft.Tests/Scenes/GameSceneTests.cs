@@ -138,4 +138,27 @@ public class GameSceneTests
         Assert.Equal(objects, run.Scene.ObjectCount);
         Assert.Equal(2, run.Engine.Scenes.Persistent.Roots.Count);
     }
+
+    [Fact]
+    public void Every_picture_the_scenes_ask_for_is_checked_when_the_content_loads()
+    {
+        var asked = new HashSet<string>();
+        var assets = GameRun.Content.Assets;
+        assets.SpriteRequested = name => asked.Add(name);
+        try
+        {
+            var run = new GameRun(width: 1536, height: 2048);
+            run.Host.Load(Downdraft.Scenes.GameBootstrap.SplashScene);
+            run.Host.Step();
+            run.StartGameScene();
+        }
+        finally
+        {
+            assets.SpriteRequested = null;
+        }
+
+        var wallPictures = GameRun.Content.Levels.graphics.wallImages.Select(w => w.name);
+        Assert.NotEmpty(asked);
+        Assert.Empty(asked.Except(Downdraft.Scenes.GameContent.ScenePictures).Except(wallPictures));
+    }
 }

@@ -169,8 +169,14 @@ public sealed class DesktopAudioOutput : IAudioOutput, IDisposable
         effects.Clear();
     }
 
+    /// <summary>
+    /// Every source plays at this share of its volume: the clips are mastered near full scale,
+    /// so a chime, a whoosh and the music at once would otherwise sum past it and clip.
+    /// </summary>
+    internal const float MixHeadroom = 0.5f;
+
     private float Volume(float volume, AudioChannel channel) =>
-        muted ? 0f : Math.Clamp(volume * (channel == AudioChannel.Music ? musicVolume : effectsVolume), 0f, 1f);
+        muted ? 0f : Math.Clamp(volume * MixHeadroom * (channel == AudioChannel.Music ? musicVolume : effectsVolume), 0f, 1f);
 
     private void ApplyVolumes() => Guard(() =>
     {

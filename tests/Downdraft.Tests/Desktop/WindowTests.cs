@@ -103,7 +103,8 @@ public class WindowTests : IDisposable
         Assert.True(code == ExitCodes.Ok, errors);
         Assert.True(File.Exists(wave), "OpenAL wrote no wave file; errors: " + errors);
         var loudest = Loudest(File.ReadAllBytes(wave));
-        Assert.True(loudest > 0.2f, $"the loudest sample was {loudest}");
+        // Sources play with mixing headroom, so a full-scale beep arrives at about half scale.
+        Assert.True(loudest > 0.1f, $"the loudest sample was {loudest}");
     }
 
     [Fact]

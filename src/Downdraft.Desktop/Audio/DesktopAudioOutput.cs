@@ -10,7 +10,8 @@ namespace Downdraft.Desktop.Audio;
 /// as a looping (or not) sound effect instance. Effects and music have their own volumes, and a
 /// master mute. Whether a track is playing is answered in game time, as a headless run answers
 /// it, so the game's logic never depends on the sound card; without one the game plays on
-/// silently after one warning.
+/// silently after one warning. A clip started more than once in one frame (two hazards touched
+/// at once) plays once: the copies would sound together in phase, twice as loud and past full scale.
 /// </summary>
 public sealed class DesktopAudioOutput : IAudioOutput, IDisposable
 {
@@ -18,15 +19,20 @@ public sealed class DesktopAudioOutput : IAudioOutput, IDisposable
     private readonly RecordingAudioOutput logic;
     private readonly AssetMemo<SoundEffect> effects;
     private readonly Dictionary<AudioSource, Track> tracks = new(ReferenceEqualityComparer.Instance);
+    private readonly Func<long> frame;
+    private readonly HashSet<string> startedThisFrame = [];
+    private long startFrame = -1;
     private bool available = true;
     private bool hostPaused;
     private bool muted;
     private float effectsVolume = 1f;
     private float musicVolume = 1f;
 
-    public DesktopAudioOutput(IAssetSource assets, HostLog log, Func<double> gameTime)
+    /// <param name="frame">The number of the frame being run, to tell which one-shots start together.</param>
+    public DesktopAudioOutput(IAssetSource assets, HostLog log, Func<double> gameTime, Func<long> frame)
     {
         this.log = log;
+        this.frame = frame;
         logic = new RecordingAudioOutput(gameTime);
         effects = new AssetMemo<SoundEffect>(assets, AssetKind.Audio, log, "it stays silent", ReadEffect, static e => e is NoAudioHardwareException);
     }
@@ -68,7 +74,7 @@ public sealed class DesktopAudioOutput : IAudioOutput, IDisposable
     {
         logic.PlayOneShot(clip, volume, channel);
         logic.Played.Clear();
-        if (!available || hostPaused)
+        if (!available || hostPaused || !FirstStartThisFrame(clip))
         {
             return;
         }
@@ -174,6 +180,18 @@ public sealed class DesktopAudioOutput : IAudioOutput, IDisposable
     /// so a chime, a whoosh and the music at once would otherwise sum past it and clip.
     /// </summary>
     internal const float MixHeadroom = 0.5f;
+
+    private bool FirstStartThisFrame(AudioClip clip)
+    {
+        var now = frame();
+        if (now != startFrame)
+        {
+            startFrame = now;
+            startedThisFrame.Clear();
+        }
+
+        return startedThisFrame.Add(clip.name);
+    }
 
     private float Volume(float volume, AudioChannel channel) =>
         muted ? 0f : Math.Clamp(volume * MixHeadroom * (channel == AudioChannel.Music ? musicVolume : effectsVolume), 0f, 1f);

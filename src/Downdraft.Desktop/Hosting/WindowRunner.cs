@@ -21,7 +21,7 @@ public static class WindowRunner
         using var run = new HostRun(options, script, settings, clock, windowed: true, dataDir);
         engine = run.Engine;
         var assets = run.Assets;
-        var audio = new DesktopAudioOutput(assets, log, () => run.Engine.Time.time)
+        var audio = new DesktopAudioOutput(assets, log, () => run.Engine.Time.time, () => run.Engine.Time.frameCount)
         {
             Muted = options.Mute || prefs.Muted,
             EffectsVolume = prefs.EffectsVolume,

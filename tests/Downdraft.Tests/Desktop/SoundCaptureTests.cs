@@ -31,6 +31,7 @@ public sealed class SoundCaptureTests(RoundCapture capture, ITestOutputHelper ou
         var offset = ClockOffset(round, effects);
 
         var pitches = new List<double>();
+        var gains = new List<double>();
         for (var n = 1; n <= 3; n++)
         {
             var sent = round.First($"STAR_AUDIO_TRIGGER_{n}") + offset;
@@ -48,17 +49,23 @@ public sealed class SoundCaptureTests(RoundCapture capture, ITestOutputHelper ou
             output.WriteLine($"star {n}: sent {sent:0.000} s, heard {(found.At - sent) * 1000:0} ms later, likeness {found.Likeness:0.00}, gain {found.Gain:0.00}, {heard} Hz (clip {meant} Hz)");
             Assert.True(Math.Abs(heard - meant) < meant * 0.015, $"star {n} is heard at {heard} Hz, its clip rings at {meant} Hz");
             pitches.Add(heard);
+            gains.Add(found.Gain);
         }
 
         Assert.True(pitches[0] < pitches[1] && pitches[1] < pitches[2], $"the stars do not rise: {string.Join(", ", pitches)} Hz");
 
         // An ordinary hit plays "Hit" and, as the egg survives it, "HitSurvived" with it.
         var hit = RoundCapture.Clip("Hit", round.Rate);
-        var survived = round.TimesOf("HAZARD_HIT").Where(t => round.TimesOf("HAZARD_HIT_AUDIO").Contains(t)).ToList();
+        var survived = round.TimesOf("HAZARD_HIT").Where(t => round.TimesOf("HAZARD_HIT_AUDIO").Contains(t)).Distinct().ToList();
         Assert.NotEmpty(survived);
         var both = Mix(hit, RoundCapture.Clip("HitSurvived", round.Rate));
         var loud = survived.Select(t => (Time: t + offset, Hit: SoundMatch.Find(effects, round.Rate, hit, t + offset, Slack, 0.2), Both: SoundMatch.Find(effects, round.Rate, both, t + offset, Slack, 0.3))).ToList();
         Assert.All(loud, h => Assert.True(h.Both.Likeness > Heard && h.Hit.Likeness > Heard, $"the hit at {h.Time:0.000} s is not heard (hit {h.Hit.Likeness:0.00}, with its survival {h.Both.Likeness:0.00})"));
+
+        // However many hazards touch the egg in that frame, the hit sounds once: as loud as one
+        // clip, such as the lone second chime, not as two copies on top of each other.
+        var oneClip = gains[1];
+        Assert.All(loud, h => Assert.True(h.Hit.Gain < oneClip * 1.3, $"the hit at {h.Time:0.000} s plays at {h.Hit.Gain:0.00}, a single clip at {oneClip:0.00}: it sounds more than once"));
 
         // From the perk's start until the egg's safety after it ends, a hazard's hit plays nothing.
         var perkStart = round.First("SKILLPERK_ACTIVATED");

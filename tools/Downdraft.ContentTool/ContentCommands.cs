@@ -24,8 +24,15 @@ public sealed class ContentCommands(TextWriter output, TextWriter errors)
         }
         try
         {
-            if (arguments.Command == "audio") WriteAudio(arguments.OutputPath);
-            else WriteSplash(arguments.OutputPath);
+            if (arguments.Command == "audio")
+            {
+                WriteAudio(arguments.OutputPath);
+            }
+            else
+            {
+                WriteSplash(arguments.OutputPath);
+            }
+
             return 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -51,7 +58,11 @@ public sealed class ContentCommands(TextWriter output, TextWriter errors)
     private void WriteSplash(string path)
     {
         string? folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+
         var clip = new SplashClip();
         byte[] webp = clip.Encode();
         File.WriteAllBytes(path, webp);

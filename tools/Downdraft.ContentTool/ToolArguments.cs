@@ -11,7 +11,11 @@ public sealed record ToolArguments(string Command, string OutputPath)
 
     public static ToolArguments Parse(IReadOnlyList<string> args)
     {
-        if (args.Count == 0) throw new UsageException("no command given");
+        if (args.Count == 0)
+        {
+            throw new UsageException("no command given");
+        }
+
         string command = args[0];
         string output = command switch
         {
@@ -21,9 +25,16 @@ public sealed record ToolArguments(string Command, string OutputPath)
         };
         for (int i = 1; i < args.Count; i++)
         {
-            if (args[i] != "--out") throw new UsageException($"unknown option \"{args[i]}\" for {command}");
+            if (args[i] != "--out")
+            {
+                throw new UsageException($"unknown option \"{args[i]}\" for {command}");
+            }
+
             if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            {
                 throw new UsageException("--out needs a path after it");
+            }
+
             output = args[++i];
         }
         return new ToolArguments(command, output);

@@ -2,8 +2,8 @@ using Downdraft.Egg;
 using Downdraft.Game;
 using Downdraft.Level;
 using Downdraft.Platform;
-using Downdraft.Score;
 using Downdraft.Scenes;
+using Downdraft.Score;
 using GameEventSystem;
 
 namespace Downdraft.Bench.Runs;

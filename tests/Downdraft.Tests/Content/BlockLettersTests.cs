@@ -18,7 +18,10 @@ public class BlockLettersTests
             SKRect bounds = letters[i].Bounds;
             Assert.Equal(BlockLetters.Height * Unit, bounds.Height, 2);
             Assert.Equal(100, bounds.Top, 2);
-            if (i > 0) Assert.True(bounds.Left > letters[i - 1].Bounds.Right, $"letter {i} overlaps the one before");
+            if (i > 0)
+            {
+                Assert.True(bounds.Left > letters[i - 1].Bounds.Right, $"letter {i} overlaps the one before");
+            }
         }
         Assert.Equal(270, (letters[0].Bounds.Left + letters[^1].Bounds.Right) / 2, 2);
     }

@@ -8,7 +8,9 @@ internal static class RepositoryFiles
         for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
         {
             if (File.Exists(System.IO.Path.Combine(folder.FullName, "Downdraft.slnx")))
+            {
                 return System.IO.Path.Combine([folder.FullName, .. parts]);
+            }
         }
         throw new InvalidOperationException($"no Downdraft.slnx above {AppContext.BaseDirectory}");
     }

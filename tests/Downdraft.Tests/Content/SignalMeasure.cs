@@ -13,8 +13,15 @@ internal static class SignalMeasure
         {
             if (signal[i - 1] < 0 && signal[i] >= 0)
             {
-                if (first < 0) first = i;
-                else crossings++;
+                if (first < 0)
+                {
+                    first = i;
+                }
+                else
+                {
+                    crossings++;
+                }
+
                 last = i;
             }
         }
@@ -42,7 +49,11 @@ internal static class SignalMeasure
     public static double MaxStep(IReadOnlyList<double> signal)
     {
         double step = 0;
-        for (int i = 1; i < signal.Count; i++) step = Math.Max(step, Math.Abs(signal[i] - signal[i - 1]));
+        for (int i = 1; i < signal.Count; i++)
+        {
+            step = Math.Max(step, Math.Abs(signal[i] - signal[i - 1]));
+        }
+
         return step;
     }
 

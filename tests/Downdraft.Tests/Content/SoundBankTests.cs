@@ -66,7 +66,9 @@ public class SoundBankTests(RenderedSounds sounds) : IClassFixture<RenderedSound
     private static void AssertRising(double[] values, string what)
     {
         for (int i = 1; i < values.Length; i++)
+        {
             Assert.True(values[i] > values[i - 1], $"Star{i + 1} {what} {values[i]:0.000} is not above Star{i}'s {values[i - 1]:0.000}");
+        }
     }
 
     [Fact]

@@ -52,8 +52,13 @@ public class SplashClipTests
         var xs = new List<int>();
         var ys = new List<int>();
         for (int y = 0; y < last.Height; y += 2)
+        {
             for (int x = 0; x < last.Width; x += 2)
+            {
                 if (last.GetPixel(x, y) == cream) { xs.Add(x); ys.Add(y); }
+            }
+        }
+
         Assert.NotEmpty(xs);
         Assert.InRange(xs.Average(), 250, 290);
         Assert.InRange(ys.Average(), 380, 520);

@@ -17,7 +17,11 @@ internal sealed record WavReadBack(
         ReadOnlySpan<byte> b = file;
         int dataSize = BinaryPrimitives.ReadInt32LittleEndian(b[40..]);
         var samples = new short[Math.Max(0, Math.Min(dataSize, file.Length - 44) / 2)];
-        for (int i = 0; i < samples.Length; i++) samples[i] = BinaryPrimitives.ReadInt16LittleEndian(b[(44 + 2 * i)..]);
+        for (int i = 0; i < samples.Length; i++)
+        {
+            samples[i] = BinaryPrimitives.ReadInt16LittleEndian(b[(44 + 2 * i)..]);
+        }
+
         return new WavReadBack(
             Encoding.ASCII.GetString(file, 0, 4), BinaryPrimitives.ReadInt32LittleEndian(b[4..]), Encoding.ASCII.GetString(file, 8, 4),
             Encoding.ASCII.GetString(file, 12, 4), BinaryPrimitives.ReadInt32LittleEndian(b[16..]),

@@ -54,7 +54,10 @@ public sealed class MusicLoop
     public MusicLoop(int sampleRate)
     {
         if (sampleRate * 60L * BeatsPerBar % Bpm != 0)
+        {
             throw new ArgumentException($"at {sampleRate} Hz a bar of {Bpm} BPM is not a whole number of samples", nameof(sampleRate));
+        }
+
         SampleRate = sampleRate;
     }
 
@@ -83,7 +86,10 @@ public sealed class MusicLoop
             PlayPad(dry, send, start, pad);
             PlayArpeggio(dry, send, start, pad);
             PlayDrums(dry, send, kit, bar, start);
-            if (bar >= MelodyFirstBar) PlayLead(leadBus, start, melody[bar - MelodyFirstBar]);
+            if (bar >= MelodyFirstBar)
+            {
+                PlayLead(leadBus, start, melody[bar - MelodyFirstBar]);
+            }
         }
         double[] lead = leadBus.Channel(0);
         dry.Add(lead, 0, 1, -0.05);
@@ -105,8 +111,14 @@ public sealed class MusicLoop
             double gate = 2 * StepSeconds - 0.02;
             var bass = new Tone
             {
-                Wave = Waveform.Square, Pitch = hz, Filter = FilterShape.LowPass, Cutoff = new Sweep(1400, 500, 0.12), Resonance = 1.2,
-                Envelope = new Envelope(0.003, 0.15, 0.55, 0.04), Gate = gate, Gain = eighth % 2 == 0 ? 0.32 : 0.26,
+                Wave = Waveform.Square,
+                Pitch = hz,
+                Filter = FilterShape.LowPass,
+                Cutoff = new Sweep(1400, 500, 0.12),
+                Resonance = 1.2,
+                Envelope = new Envelope(0.003, 0.15, 0.55, 0.04),
+                Gate = gate,
+                Gain = eighth % 2 == 0 ? 0.32 : 0.26,
             };
             double start = barStart + eighth * 2 * StepSeconds;
             mix.Play(bass, start);
@@ -123,8 +135,13 @@ public sealed class MusicLoop
             {
                 var pad = new Tone
                 {
-                    Wave = Waveform.Triangle, Pitch = Pitch.Hz(note) * detune, Filter = FilterShape.LowPass, Cutoff = 1800,
-                    Envelope = new Envelope(0.08, 0.3, 0.6, 0.3), Gate = BarSeconds - 0.1, Gain = 0.09,
+                    Wave = Waveform.Triangle,
+                    Pitch = Pitch.Hz(note) * detune,
+                    Filter = FilterShape.LowPass,
+                    Cutoff = 1800,
+                    Envelope = new Envelope(0.08, 0.3, 0.6, 0.3),
+                    Gate = BarSeconds - 0.1,
+                    Gain = 0.09,
                 };
                 double[] signal = pad.Render(SampleRate);
                 int offset = (int)Math.Round(barStart * SampleRate);
@@ -141,8 +158,14 @@ public sealed class MusicLoop
         {
             var blip = new Tone
             {
-                Wave = Waveform.Square, Duty = 0.25, Pitch = Pitch.Hz(tones[arpeggio[step]]), Filter = FilterShape.LowPass, Cutoff = 3000,
-                Envelope = new Envelope(0.002, 0.09, 0, 0.02), Gate = 0.1, Gain = step % 4 == 0 ? 0.22 : 0.16,
+                Wave = Waveform.Square,
+                Duty = 0.25,
+                Pitch = Pitch.Hz(tones[arpeggio[step]]),
+                Filter = FilterShape.LowPass,
+                Cutoff = 3000,
+                Envelope = new Envelope(0.002, 0.09, 0, 0.02),
+                Gate = 0.1,
+                Gain = step % 4 == 0 ? 0.22 : 0.16,
             };
             double[] signal = blip.Render(SampleRate);
             int offset = (int)Math.Round((barStart + step * StepSeconds) * SampleRate);
@@ -155,7 +178,11 @@ public sealed class MusicLoop
     {
         int At(int step) => (int)Math.Round((barStart + step * StepSeconds) * SampleRate);
 
-        for (int beat = 0; beat < BeatsPerBar; beat++) mix.Add(kit.Kick, At(4 * beat));
+        for (int beat = 0; beat < BeatsPerBar; beat++)
+        {
+            mix.Add(kit.Kick, At(4 * beat));
+        }
+
         bool fill = bar == Bars - 1;
         int[] snareSteps = fill ? [4, 12, 13, 14, 15] : [4, 12];
         foreach (int step in snareSteps)
@@ -165,12 +192,28 @@ public sealed class MusicLoop
             mix.Add(kit.Snare, At(step), gain, 0.05);
             send.Add(kit.Snare, At(step), 0.4 * gain, 0.05);
         }
-        for (int step = 2; step < StepsPerBar; step += 4) mix.Add(kit.Hat, At(step), 1, 0.25);
+        for (int step = 2; step < StepsPerBar; step += 4)
+        {
+            mix.Add(kit.Hat, At(step), 1, 0.25);
+        }
         // After the first phrase the hats double up into sixteenths.
         if (bar >= MelodyFirstBar)
-            for (int step = 1; step < StepsPerBar; step += 2) mix.Add(kit.Hat, At(step), 0.4, 0.25);
-        if (bar % 2 == 1 && !fill) mix.Add(kit.OpenHat, At(14), 1, 0.25);
-        if (bar % 8 == 0) mix.Add(kit.Crash, At(0), 1, -0.2);
+        {
+            for (int step = 1; step < StepsPerBar; step += 2)
+            {
+                mix.Add(kit.Hat, At(step), 0.4, 0.25);
+            }
+        }
+
+        if (bar % 2 == 1 && !fill)
+        {
+            mix.Add(kit.OpenHat, At(14), 1, 0.25);
+        }
+
+        if (bar % 8 == 0)
+        {
+            mix.Add(kit.Crash, At(0), 1, -0.2);
+        }
     }
 
     private double[] Kick()
@@ -178,9 +221,18 @@ public sealed class MusicLoop
         var body = new Tone { Pitch = new Sweep(160, 48, 0.09), Envelope = Envelope.Strike(0.001, 0.28), Gain = 0.55 }.Render(SampleRate);
         var click = new Tone
         {
-            Wave = Waveform.Noise, Filter = FilterShape.LowPass, Cutoff = 3000, Envelope = Envelope.Strike(0.0003, 0.006), Gain = 0.3, Seed = 101,
+            Wave = Waveform.Noise,
+            Filter = FilterShape.LowPass,
+            Cutoff = 3000,
+            Envelope = Envelope.Strike(0.0003, 0.006),
+            Gain = 0.3,
+            Seed = 101,
         }.Render(SampleRate);
-        for (int i = 0; i < click.Length; i++) body[i] += click[i];
+        for (int i = 0; i < click.Length; i++)
+        {
+            body[i] += click[i];
+        }
+
         return body;
     }
 
@@ -188,18 +240,31 @@ public sealed class MusicLoop
     {
         var rattle = new Tone
         {
-            Wave = Waveform.Noise, Filter = FilterShape.BandPass, Cutoff = 2000, Resonance = 0.6,
-            Envelope = Envelope.Strike(0.001, 0.16), Gain = 0.55, Seed = 102,
+            Wave = Waveform.Noise,
+            Filter = FilterShape.BandPass,
+            Cutoff = 2000,
+            Resonance = 0.6,
+            Envelope = Envelope.Strike(0.001, 0.16),
+            Gain = 0.55,
+            Seed = 102,
         }.Render(SampleRate);
         var body = new Tone { Wave = Waveform.Triangle, Pitch = new Sweep(240, 170, 0.05), Envelope = Envelope.Strike(0.001, 0.09), Gain = 0.4 }.Render(SampleRate);
-        for (int i = 0; i < body.Length; i++) rattle[i] += body[i];
+        for (int i = 0; i < body.Length; i++)
+        {
+            rattle[i] += body[i];
+        }
+
         return rattle;
     }
 
     private double[] Cymbal(double decay, double gain, double cutoff, uint seed) => new Tone
     {
-        Wave = Waveform.Noise, Filter = FilterShape.HighPass, Cutoff = cutoff,
-        Envelope = Envelope.Strike(0.0005, decay), Gain = gain, Seed = seed,
+        Wave = Waveform.Noise,
+        Filter = FilterShape.HighPass,
+        Cutoff = cutoff,
+        Envelope = Envelope.Strike(0.0005, decay),
+        Gain = gain,
+        Seed = seed,
     }.Render(SampleRate);
 
     // Each drum is rendered once and struck wherever the pattern asks, like a sampler.
@@ -208,19 +273,38 @@ public sealed class MusicLoop
     private void PlayLead(AudioBuffer bus, double barStart, string line)
     {
         string[] slots = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        if (slots.Length != 8) throw new InvalidOperationException($"a melody bar needs 8 eighth notes: \"{line}\"");
+        if (slots.Length != 8)
+        {
+            throw new InvalidOperationException($"a melody bar needs 8 eighth notes: \"{line}\"");
+        }
+
         double eighth = 2 * StepSeconds;
         for (int slot = 0; slot < slots.Length; slot++)
         {
-            if (slots[slot] is "-" or ".") continue;
+            if (slots[slot] is "-" or ".")
+            {
+                continue;
+            }
+
             int length = 1;
-            while (slot + length < slots.Length && slots[slot + length] == "-") length++;
+            while (slot + length < slots.Length && slots[slot + length] == "-")
+            {
+                length++;
+            }
+
             bus.Play(new Tone
             {
-                Wave = Waveform.Square, Duty = 0.35, Pitch = Pitch.Hz(slots[slot]),
-                VibratoDepth = 0.15, VibratoRate = 5.5, VibratoDelay = 0.15,
-                Filter = FilterShape.LowPass, Cutoff = 5000,
-                Envelope = new Envelope(0.004, 0.1, 0.7, 0.06), Gate = length * eighth - 0.03, Gain = 0.3,
+                Wave = Waveform.Square,
+                Duty = 0.35,
+                Pitch = Pitch.Hz(slots[slot]),
+                VibratoDepth = 0.15,
+                VibratoRate = 5.5,
+                VibratoDelay = 0.15,
+                Filter = FilterShape.LowPass,
+                Cutoff = 5000,
+                Envelope = new Envelope(0.004, 0.1, 0.7, 0.06),
+                Gate = length * eighth - 0.03,
+                Gain = 0.3,
             }, barStart + slot * eighth);
         }
     }

@@ -15,7 +15,11 @@ public sealed class StarChimes(int sampleRate)
     /// <summary>The fundamental of chime <paramref name="number"/> (1 to 5), in Hz.</summary>
     public double Frequency(int number)
     {
-        if (number is < 1 or > Count) throw new ArgumentOutOfRangeException(nameof(number), number, $"stars are numbered 1 to {Count}");
+        if (number is < 1 or > Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(number), number, $"stars are numbered 1 to {Count}");
+        }
+
         return Pitch.Hz(notes[number - 1]);
     }
 

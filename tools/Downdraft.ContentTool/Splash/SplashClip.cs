@@ -25,7 +25,11 @@ public sealed class SplashClip(int width = 540, int height = 960, int framesPerS
 
     public SKBitmap RenderFrame(int index)
     {
-        if (index < 0 || index >= FrameCount) throw new ArgumentOutOfRangeException(nameof(index), index, $"the clip has frames 0 to {FrameCount - 1}");
+        if (index < 0 || index >= FrameCount)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"the clip has frames 0 to {FrameCount - 1}");
+        }
+
         using var painter = new SplashPainter(width, height);
         return RenderFrame(painter, index);
     }
@@ -43,7 +47,10 @@ public sealed class SplashClip(int width = 540, int height = 960, int framesPerS
         }
         finally
         {
-            foreach (SKBitmap bitmap in bitmaps) bitmap.Dispose();
+            foreach (SKBitmap bitmap in bitmaps)
+            {
+                bitmap.Dispose();
+            }
         }
     }
 

@@ -52,7 +52,11 @@ public sealed class SplashPainter : IDisposable
         letters = new BlockLetters().Layout(Title, LetterUnit, DesignWidth / 2, TitleTop);
         using (var outline = new SKPathBuilder())
         {
-            foreach (SKPath letter in letters) outline.AddPath(letter, SKPathAddMode.Append);
+            foreach (SKPath letter in letters)
+            {
+                outline.AddPath(letter, SKPathAddMode.Append);
+            }
+
             titleOutline = outline.Detach();
         }
         egg = EggShape();
@@ -79,8 +83,16 @@ public sealed class SplashPainter : IDisposable
 
     public void Dispose()
     {
-        foreach (SKPath letter in letters) letter.Dispose();
-        foreach (SKPath cloud in cloudShapes) cloud.Dispose();
+        foreach (SKPath letter in letters)
+        {
+            letter.Dispose();
+        }
+
+        foreach (SKPath cloud in cloudShapes)
+        {
+            cloud.Dispose();
+        }
+
         titleOutline.Dispose();
         egg.Dispose();
         canopy.Dispose();
@@ -110,7 +122,11 @@ public sealed class SplashPainter : IDisposable
     private static void PaintWind(SKCanvas canvas, double t, double fall)
     {
         byte alpha = (byte)(110 * (1 - fall));
-        if (alpha == 0) return;
+        if (alpha == 0)
+        {
+            return;
+        }
+
         using var line = new SKPaint { IsAntialias = true, StrokeWidth = 3, StrokeCap = SKStrokeCap.Round, Color = SKColors.White.WithAlpha(alpha) };
         (float X, float Phase)[] lines = [(-105, 0), (-62, 0.45f), (62, 0.2f), (105, 0.7f)];
         const float Window = 320;
@@ -145,7 +161,9 @@ public sealed class SplashPainter : IDisposable
         (float, float)[] anchors = [(-30, -30), (-12, -50), (12, -50), (30, -30)];
         (float, float)[] hems = [(-80, -138), (-27, -135), (27, -135), (80, -138)];
         for (int i = 0; i < anchors.Length; i++)
+        {
             canvas.DrawLine(anchors[i].Item1, anchors[i].Item2, hems[i].Item1, hems[i].Item2, cord);
+        }
 
         canvas.Save();
         canvas.ClipPath(canopy, SKClipOperation.Intersect, antialias: true);
@@ -195,7 +213,11 @@ public sealed class SplashPainter : IDisposable
         canvas.DrawOval(25, 11, 7, 4, face);
         using var smile = new SKPaint
         {
-            IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3, StrokeCap = SKStrokeCap.Round, Color = new SKColor(0x3B, 0x2A, 0x1A),
+            IsAntialias = true,
+            Style = SKPaintStyle.Stroke,
+            StrokeWidth = 3,
+            StrokeCap = SKStrokeCap.Round,
+            Color = new SKColor(0x3B, 0x2A, 0x1A),
         };
         canvas.DrawArc(new SKRect(-8, 4, 8, 16), 20, 140, false, smile);
     }
@@ -211,7 +233,11 @@ public sealed class SplashPainter : IDisposable
         for (int i = 0; i < letters.Count; i++)
         {
             double progress = Easing.Progress(t, TitleStart + i * LetterStagger, LetterPop);
-            if (progress <= 0) continue;
+            if (progress <= 0)
+            {
+                continue;
+            }
+
             byte alpha = (byte)(255 * Easing.Clamp01(progress * 3));
             SKRect bounds = letters[i].Bounds;
             canvas.Save();
@@ -234,7 +260,11 @@ public sealed class SplashPainter : IDisposable
     private void PaintShine(SKCanvas canvas, double t)
     {
         double progress = Easing.Progress(t, ShineStart, ShineTime);
-        if (progress <= 0 || progress >= 1) return;
+        if (progress <= 0 || progress >= 1)
+        {
+            return;
+        }
+
         float x = (float)(-60 + (DesignWidth + 120) * Easing.InOutSine(progress));
         const float Top = TitleTop - 10;
         const float Bottom = TitleTop + BlockLetters.Height * LetterUnit + 10;
@@ -285,7 +315,10 @@ public sealed class SplashPainter : IDisposable
         // The hem arches up between the cords.
         float[] hem = [80, 27, -27, -80];
         for (int i = 1; i < hem.Length; i++)
+        {
             path.QuadTo((hem[i - 1] + hem[i]) / 2, -150, hem[i], i == hem.Length - 1 ? -138 : -135);
+        }
+
         path.Close();
         return path.Detach();
     }

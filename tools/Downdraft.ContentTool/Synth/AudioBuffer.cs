@@ -7,12 +7,23 @@ public sealed class AudioBuffer
 
     public AudioBuffer(int sampleRate, int channelCount, int length)
     {
-        if (channelCount is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channelCount), channelCount, "mono or stereo only");
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "sample rate must be positive");
+        if (channelCount is < 1 or > 2)
+        {
+            throw new ArgumentOutOfRangeException(nameof(channelCount), channelCount, "mono or stereo only");
+        }
+
+        if (sampleRate <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "sample rate must be positive");
+        }
+
         ArgumentOutOfRangeException.ThrowIfNegative(length);
         SampleRate = sampleRate;
         channels = new double[channelCount][];
-        for (int c = 0; c < channelCount; c++) channels[c] = new double[length];
+        for (int c = 0; c < channelCount; c++)
+        {
+            channels[c] = new double[length];
+        }
     }
 
     public static AudioBuffer OfSeconds(int sampleRate, int channelCount, double seconds) =>
@@ -48,8 +59,14 @@ public sealed class AudioBuffer
     public void Add(AudioBuffer other, double gain = 1)
     {
         if (other.ChannelCount != ChannelCount || other.SampleRate != SampleRate)
+        {
             throw new ArgumentException("buffers of different rates or channel counts cannot be mixed", nameof(other));
-        for (int c = 0; c < ChannelCount; c++) AddTo(channels[c], other.channels[c], 0, gain);
+        }
+
+        for (int c = 0; c < ChannelCount; c++)
+        {
+            AddTo(channels[c], other.channels[c], 0, gain);
+        }
     }
 
     /// <summary>Renders <paramref name="tone"/> and adds it at <paramref name="start"/> seconds.</summary>
@@ -60,22 +77,37 @@ public sealed class AudioBuffer
     {
         double peak = 0;
         foreach (double[] channel in channels)
+        {
             foreach (double sample in channel)
+            {
                 peak = Math.Max(peak, Math.Abs(sample));
+            }
+        }
+
         return peak;
     }
 
     public void Scale(double gain)
     {
         foreach (double[] channel in channels)
-            for (int i = 0; i < channel.Length; i++) channel[i] *= gain;
+        {
+            for (int i = 0; i < channel.Length; i++)
+            {
+                channel[i] *= gain;
+            }
+        }
     }
 
     /// <summary>Shapes every sample through <paramref name="map"/>.</summary>
     public void Map(Func<double, double> map)
     {
         foreach (double[] channel in channels)
-            for (int i = 0; i < channel.Length; i++) channel[i] = map(channel[i]);
+        {
+            for (int i = 0; i < channel.Length; i++)
+            {
+                channel[i] = map(channel[i]);
+            }
+        }
     }
 
     /// <summary>Fades the last <paramref name="seconds"/> to silence along a half cosine.</summary>
@@ -83,8 +115,12 @@ public sealed class AudioBuffer
     {
         int n = Math.Min(Length, (int)Math.Round(seconds * SampleRate));
         foreach (double[] channel in channels)
+        {
             for (int i = 0; i < n; i++)
+            {
                 channel[Length - n + i] *= 0.5 * (1 + Math.Cos(Math.PI * (i + 1) / n));
+            }
+        }
     }
 
     /// <summary>
@@ -95,13 +131,19 @@ public sealed class AudioBuffer
     public AudioBuffer FoldToLoop(int loopLength)
     {
         if (loopLength <= 0 || loopLength > Length)
+        {
             throw new ArgumentOutOfRangeException(nameof(loopLength), loopLength, $"the loop must be 1 to {Length} samples long");
+        }
+
         var loop = new AudioBuffer(SampleRate, ChannelCount, loopLength);
         for (int c = 0; c < ChannelCount; c++)
         {
             double[] source = channels[c];
             double[] target = loop.channels[c];
-            for (int i = 0; i < source.Length; i++) target[i % loopLength] += source[i];
+            for (int i = 0; i < source.Length; i++)
+            {
+                target[i % loopLength] += source[i];
+            }
         }
         return loop;
     }
@@ -110,6 +152,9 @@ public sealed class AudioBuffer
     {
         int start = Math.Max(0, offset);
         int end = Math.Min(target.Length, offset + signal.Length);
-        for (int i = start; i < end; i++) target[i] += signal[i - offset] * gain;
+        for (int i = start; i < end; i++)
+        {
+            target[i] += signal[i - offset] * gain;
+        }
     }
 }

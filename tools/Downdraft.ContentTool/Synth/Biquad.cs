@@ -13,7 +13,11 @@ public sealed class Biquad
 
     public Biquad(FilterShape shape, int sampleRate, double cutoff, double q = 0.7071)
     {
-        if (shape == FilterShape.None) throw new ArgumentException("a filter needs a shape", nameof(shape));
+        if (shape == FilterShape.None)
+        {
+            throw new ArgumentException("a filter needs a shape", nameof(shape));
+        }
+
         this.shape = shape;
         this.sampleRate = sampleRate;
         Tune(cutoff, q);
@@ -53,6 +57,9 @@ public sealed class Biquad
     /// <summary>Filters a whole signal in place with a fixed tuning.</summary>
     public void ProcessInPlace(double[] signal)
     {
-        for (int i = 0; i < signal.Length; i++) signal[i] = Process(signal[i]);
+        for (int i = 0; i < signal.Length; i++)
+        {
+            signal[i] = Process(signal[i]);
+        }
     }
 }

@@ -16,16 +16,32 @@ public readonly record struct Envelope(double Attack, double Decay, double Susta
     /// <summary>The level at <paramref name="t"/> seconds for a note held <paramref name="gate"/> seconds.</summary>
     public double Level(double t, double gate)
     {
-        if (t < 0) return 0;
-        if (t < gate) return Held(t);
-        if (Release <= 0) return 0;
+        if (t < 0)
+        {
+            return 0;
+        }
+
+        if (t < gate)
+        {
+            return Held(t);
+        }
+
+        if (Release <= 0)
+        {
+            return 0;
+        }
+
         double x = (t - gate) / Release;
         return x >= 1 ? 0 : Held(gate) * Math.Pow(1 - x, Curve);
     }
 
     private double Held(double t)
     {
-        if (t < Attack) return t / Attack;
+        if (t < Attack)
+        {
+            return t / Attack;
+        }
+
         double x = Decay > 0 ? (t - Attack) / Decay : 1;
         return x >= 1 ? Sustain : Sustain + (1 - Sustain) * Math.Pow(1 - x, Curve);
     }

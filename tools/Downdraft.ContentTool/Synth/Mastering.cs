@@ -23,7 +23,10 @@ public static class Mastering
             for (int c = 0; c < buffer.ChannelCount; c++)
             {
                 double[] channel = buffer.Channel(c);
-                for (int i = start; i < end; i++) sum += channel[i] * channel[i];
+                for (int i = start; i < end; i++)
+                {
+                    sum += channel[i] * channel[i];
+                }
             }
             loudest = Math.Max(loudest, sum / (window * buffer.ChannelCount));
         }
@@ -37,7 +40,11 @@ public static class Mastering
     public static void FinishEffect(AudioBuffer buffer, double loudnessDb)
     {
         double current = MomentaryLoudnessDb(buffer);
-        if (double.IsNegativeInfinity(current)) throw new InvalidOperationException("the sound is silent");
+        if (double.IsNegativeInfinity(current))
+        {
+            throw new InvalidOperationException("the sound is silent");
+        }
+
         buffer.Scale(Decibels.ToGain(loudnessDb - current));
         new SoftLimiter(CeilingDb).Apply(buffer);
         buffer.FadeOut(0.01);
@@ -47,7 +54,11 @@ public static class Mastering
     public static void FinishMusic(AudioBuffer buffer, double peakDb)
     {
         double peak = buffer.Peak();
-        if (peak <= 0) throw new InvalidOperationException("the music is silent");
+        if (peak <= 0)
+        {
+            throw new InvalidOperationException("the music is silent");
+        }
+
         buffer.Scale(Decibels.ToGain(peakDb) / peak);
         new SoftLimiter(CeilingDb).Apply(buffer);
     }

@@ -40,7 +40,10 @@ public sealed class Oscillator
         if (phase >= 1)
         {
             phase -= Math.Floor(phase);
-            if (wave == Waveform.SteppedNoise) held = noise.NextBipolar();
+            if (wave == Waveform.SteppedNoise)
+            {
+                held = noise.NextBipolar();
+            }
         }
         return value;
     }
@@ -58,7 +61,11 @@ public sealed class Oscillator
     // Smooths the step of a discontinuity over the two samples around it.
     private static double PolyBlep(double t, double dt)
     {
-        if (dt <= 0) return 0;
+        if (dt <= 0)
+        {
+            return 0;
+        }
+
         if (t < dt)
         {
             t /= dt;

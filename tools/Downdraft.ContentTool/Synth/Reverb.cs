@@ -36,7 +36,10 @@ public sealed class Reverb
         {
             double[] tail = Tail(dry.Channel(c), dry.SampleRate, c * StereoSpread);
             double[] target = wetBuffer.Channel(c);
-            for (int i = 0; i < tail.Length; i++) target[i] = wet * tail[i];
+            for (int i = 0; i < tail.Length; i++)
+            {
+                target[i] = wet * tail[i];
+            }
         }
         return wetBuffer;
     }
@@ -45,16 +48,32 @@ public sealed class Reverb
     {
         double scale = sampleRate / 44100.0;
         var combs = new Comb[CombDelays.Length];
-        for (int k = 0; k < combs.Length; k++) combs[k] = new Comb((int)((CombDelays[k] + spread) * scale), feedback, damping);
+        for (int k = 0; k < combs.Length; k++)
+        {
+            combs[k] = new Comb((int)((CombDelays[k] + spread) * scale), feedback, damping);
+        }
+
         var allpasses = new Allpass[AllpassDelays.Length];
-        for (int k = 0; k < allpasses.Length; k++) allpasses[k] = new Allpass((int)((AllpassDelays[k] + spread) * scale));
+        for (int k = 0; k < allpasses.Length; k++)
+        {
+            allpasses[k] = new Allpass((int)((AllpassDelays[k] + spread) * scale));
+        }
+
         var output = new double[input.Length];
         for (int i = 0; i < input.Length; i++)
         {
             double x = input[i] * 0.015;
             double sum = 0;
-            foreach (Comb comb in combs) sum += comb.Process(x);
-            foreach (Allpass allpass in allpasses) sum = allpass.Process(sum);
+            foreach (Comb comb in combs)
+            {
+                sum += comb.Process(x);
+            }
+
+            foreach (Allpass allpass in allpasses)
+            {
+                sum = allpass.Process(sum);
+            }
+
             output[i] = sum * 3;
         }
         return output;

@@ -8,7 +8,11 @@ public sealed class SoftLimiter
 {
     public SoftLimiter(double ceilingDb = -1.1, double kneeDb = -7)
     {
-        if (kneeDb >= ceilingDb) throw new ArgumentException($"the knee ({kneeDb} dB) must lie below the ceiling ({ceilingDb} dB)", nameof(kneeDb));
+        if (kneeDb >= ceilingDb)
+        {
+            throw new ArgumentException($"the knee ({kneeDb} dB) must lie below the ceiling ({ceilingDb} dB)", nameof(kneeDb));
+        }
+
         Ceiling = Decibels.ToGain(ceilingDb);
         Knee = Decibels.ToGain(kneeDb);
     }
@@ -20,7 +24,11 @@ public sealed class SoftLimiter
     public double Shape(double x)
     {
         double a = Math.Abs(x);
-        if (a <= Knee) return x;
+        if (a <= Knee)
+        {
+            return x;
+        }
+
         double room = Ceiling - Knee;
         return Math.CopySign(Knee + room * Math.Tanh((a - Knee) / room), x);
     }

@@ -13,8 +13,16 @@ public readonly record struct Sweep(double From, double To, double Time)
 
     public double At(double t)
     {
-        if (Time <= 0 || t >= Time) return To;
-        if (t <= 0) return From;
+        if (Time <= 0 || t >= Time)
+        {
+            return To;
+        }
+
+        if (t <= 0)
+        {
+            return From;
+        }
+
         return From * Math.Pow(To / From, t / Time);
     }
 }

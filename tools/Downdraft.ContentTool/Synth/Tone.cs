@@ -64,11 +64,19 @@ public sealed record Tone
             if (filter != null)
             {
                 // Retuning every few samples is smooth enough and keeps long renders quick.
-                if ((i & 15) == 0) filter.Tune(Cutoff.At(t), Resonance);
+                if ((i & 15) == 0)
+                {
+                    filter.Tune(Cutoff.At(t), Resonance);
+                }
+
                 sample = filter.Process(sample);
             }
             double level = Envelope.Level(t, gate) * Gain;
-            if (TremoloDepth != 0) level *= 1 - TremoloDepth * 0.5 * (1 - Math.Cos(2 * Math.PI * TremoloRate * t));
+            if (TremoloDepth != 0)
+            {
+                level *= 1 - TremoloDepth * 0.5 * (1 - Math.Cos(2 * Math.PI * TremoloRate * t));
+            }
+
             output[i] = sample * level;
         }
         return output;

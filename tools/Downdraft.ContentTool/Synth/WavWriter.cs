@@ -48,7 +48,11 @@ public static class WavWriter
     public static short ToPcm16(double sample)
     {
         // A NaN would silently turn into some sample value; a broken render must not be written.
-        if (!double.IsFinite(sample)) throw new InvalidDataException($"cannot write the sample value {sample}");
+        if (!double.IsFinite(sample))
+        {
+            throw new InvalidDataException($"cannot write the sample value {sample}");
+        }
+
         return (short)Math.Clamp(Math.Round(sample * short.MaxValue), -short.MaxValue, short.MaxValue);
     }
 }

@@ -27,7 +27,7 @@ public sealed class Autopilot
 
     // Frames of hanging that a stop must survive, and the falls to try before it.
     private const int HangFrames = 36;
-    private static readonly int[] FallChoices = [1, 2, 3, 4, 6, 8, 10, 13, 16, 20, 25, 30, 36, 43, 50, 60, 72, 84];
+    private static ReadOnlySpan<int> FallChoices => [1, 2, 3, 4, 6, 8, 10, 13, 16, 20, 25, 30, 36, 43, 50, 60, 72, 84];
 
     // Clearance kept around the egg, in reference units.
     private const float Clearance = 10f;

@@ -223,7 +223,17 @@ public abstract class Component
 
     internal void RunFixedUpdate() => FixedUpdate();
 
-    internal Component CloneForInstance() => (Component)MemberwiseClone();
+    internal Component CloneForInstance()
+    {
+        var clone = (Component)MemberwiseClone();
+        clone.AfterClone();
+        return clone;
+    }
+
+    /// <summary>Called on a fresh copy made for an instance, before any reference in it is remapped; for state a copy must not share.</summary>
+    private protected virtual void AfterClone()
+    {
+    }
 
     internal void ResetForInstance()
     {

@@ -62,8 +62,7 @@ public sealed class ParticlePool
 
     /// <summary>
     /// After every load, <paramref name="count"/> instances of <paramref name="template"/> wait
-    /// free under the pool root, each run once (so its buffers exist) and switched off: the first
-    /// effects of a round then make no object mid-round.
+    /// free, switched off: the first effects of a round then make no object mid-round.
     /// </summary>
     public void KeepReady(GameObject template, int count) => ready.Add((template, count));
 
@@ -169,24 +168,29 @@ public sealed class ParticlePool
         }
     }
 
+    /// <summary>
+    /// Makes the ready instances under a switched-off shelf of the root, so none of them runs (or
+    /// plays, which would draw from the engine's random numbers) until it is handed out.
+    /// </summary>
     private void TopUp(Scene scene)
     {
-        if (!scene.IsRunning)
+        if (!scene.IsRunning || ready.Count == 0)
         {
             return;
         }
 
+        var shelf = Root().AddChild("Ready", active: false);
         foreach (var (template, count) in ready)
         {
-            var made = new List<GameObject>(count);
-            for (var i = 0; i < count; i++)
+            if (!instances.TryGetValue(template, out var list))
             {
-                made.Add(Get(template));
+                list = [];
+                instances[template] = list;
             }
 
-            foreach (var instance in made)
+            for (var i = 0; i < count; i++)
             {
-                instance.SetActive(false);
+                list.Add(engine.Instantiate(template, shelf));
             }
         }
     }

@@ -153,9 +153,17 @@ public sealed class ParticleSystem : Component
     /// <summary>Removes every live particle; emission goes on as it was.</summary>
     public void Clear() => count = 0;
 
+    // An instance must not share the particle array of the object it was copied from: it gets its
+    // own when it is made (a pooled effect made ready at a load then plays without making one).
+    private protected override void AfterClone()
+    {
+        buffer = new Particle[Math.Max(1, maxParticlesValue)];
+        bufferOwner = this;
+        count = 0;
+    }
+
     protected override void Awake()
     {
-        // An instance must not share the particle array of the object it was copied from.
         if (!ReferenceEquals(bufferOwner, this))
         {
             buffer = [];

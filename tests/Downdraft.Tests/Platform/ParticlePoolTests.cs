@@ -179,6 +179,32 @@ public class ParticlePoolTests
     }
 
     [Fact]
+    public void Effects_kept_ready_wait_switched_off_and_draw_no_random_number_until_handed_out()
+    {
+        float NextDraw(bool keepReady)
+        {
+            Run();
+            if (keepReady)
+            {
+                pool.KeepReady(hit, 3);
+            }
+
+            host.Engine.Scenes.LoadScene(0);
+            host.Step();
+            return host.Engine.Random.value;
+        }
+
+        var plain = NextDraw(keepReady: false);
+        Assert.Equal(plain, NextDraw(keepReady: true));
+        Assert.Equal(3, pool.InstanceCount);
+
+        var handed = pool.Get(hit);
+        Assert.True(handed.activeInHierarchy);
+        Assert.Equal(3, handed.GetComponent<ParticleSystem>()!.particleCount);
+        Assert.Equal(3, pool.InstanceCount);
+    }
+
+    [Fact]
     public void Bad_requests_are_refused_with_the_reason()
     {
         host = new HeadlessHost();

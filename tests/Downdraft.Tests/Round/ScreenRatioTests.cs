@@ -2,7 +2,7 @@ using Downdraft.Game;
 
 namespace Downdraft.Tests.Round;
 
-public class AspectRatioTests
+public class ScreenRatioTests
 {
     [Theory]
     [InlineData(1080, 1920, 9, 16)]

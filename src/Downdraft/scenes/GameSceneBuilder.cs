@@ -56,7 +56,7 @@ public sealed class GameSceneBuilder(GameContent content) : ISceneBuilder
         var tutorial = ScreensRig.Tutorial(canvas, ui);
         shaft.BuildBanner(canvas, ui);
         var (gameOverView, gameOver, endScore) = ScreensRig.GameOver(canvas, ui);
-        var (leftOverlay, rightOverlay) = Overlays(canvas, ui, canvasWidth);
+        var (leftOverlay, rightOverlay) = Overlays(canvas, ui);
 
         var manager = managers.AddChild("GameManager").AddComponent<GameManager>();
         manager.refs.rockObject = egg.Body;
@@ -132,13 +132,12 @@ public sealed class GameSceneBuilder(GameContent content) : ISceneBuilder
     }
 
     /// <summary>Side pillars for screens wider than 9:16; the game manager shows or hides them.</summary>
-    private static (GameObject Left, GameObject Right) Overlays(GameObject canvas, UiBuilder ui, float canvasWidth)
+    private static (GameObject Left, GameObject Right) Overlays(GameObject canvas, UiBuilder ui)
     {
         const float Width = 240f;
         var left = ui.Image(canvas, "LeftOverlay", "overlay_side", -(Canvas.ReferenceWidth + Width) / 2f, 0f, Width, 2048f).gameObject;
         var right = ui.Image(canvas, "RightOverlay", "overlay_side", (Canvas.ReferenceWidth + Width) / 2f, 0f, Width, 2048f);
         right.flipX = true;
-        _ = canvasWidth;
         return (left, right.gameObject);
     }
 }

@@ -28,7 +28,6 @@ internal sealed class ShaftRig
         var box = remover.AddComponent<BoxCollider2D>();
         box.size = new Vector2(4000f, 100f);
         box.layer = Layers.Remover;
-        _ = ui;
     }
 
     public GameObject LevelParent { get; }

@@ -24,7 +24,9 @@ public sealed class Engine
         clock = options.Clock;
         Screen = new Screen(options.ScreenWidth, options.ScreenHeight);
         Settings = options.Settings;
-        Random = new EngineRandom(options.Seed ?? Environment.TickCount);
+        var seed = options.Seed ?? Environment.TickCount;
+        Random = new EngineRandom(seed);
+        Presentation = new Presentation(seed);
         Input = new Input { debugKeysEnabled = options.DebugKeys };
         maxSteps = options.MaxPhysicsStepsPerFrame;
         Routines = new RoutineRunner(Time);
@@ -42,6 +44,9 @@ public sealed class Engine
     public IStoredSettings Settings { get; }
 
     public EngineRandom Random { get; }
+
+    /// <summary>Look-only state: reduce motion, the world's draw offset and flash, the cosmetic generator.</summary>
+    public Presentation Presentation { get; }
 
     public SceneManager Scenes { get; }
 

@@ -299,7 +299,8 @@ public sealed class ParticleSystem : Component
 
     private void Emit(int n)
     {
-        var random = Engine.Random;
+        // Particles only decorate: their own generator keeps the shaft's sequence untouched.
+        var random = Engine.Presentation.CosmeticRandom;
         var gradient = colorOverLife;
         for (var k = 0; k < n && count < buffer.Length; k++)
         {

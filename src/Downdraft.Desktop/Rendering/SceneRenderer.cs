@@ -26,11 +26,16 @@ public sealed class SceneRenderer : IDisposable
     private readonly FontLibrary fonts;
     private readonly VideoShelf videos;
     private readonly Texture2D white;
+    private readonly Texture2D flash;
     private readonly List<(Component Drawn, int Sorting, int Order)> world = [];
     private readonly List<(Canvas Canvas, int Order)> canvases = [];
     private Camera? camera;
     private float screenHeight;
     private Platform.Screen? screenSize;
+
+    // Logical pixels (y up) added to whatever is drawn now: the world's shake while the world and
+    // the canvases that follow it are drawn, nothing for the rest.
+    private Vector2 shift;
 
     public SceneRenderer(GraphicsDevice device, IAssetSource assets, HostLog log)
     {
@@ -41,6 +46,8 @@ public sealed class SceneRenderer : IDisposable
         videos = new VideoShelf(device, assets, log);
         white = new Texture2D(device, 1, 1);
         white.SetData([XnaColor.White]);
+        flash = new Texture2D(device, EdgeFlashPicture.Width, EdgeFlashPicture.Height);
+        flash.SetData(EdgeFlashPicture.Pixels());
     }
 
     public ArtCache Art => art;
@@ -55,10 +62,25 @@ public sealed class SceneRenderer : IDisposable
         Collect(engine);
         device.Clear(ToXna(camera?.backgroundColor ?? RgbaColor.Black, 1f));
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        var look = engine.Presentation;
+        shift = new Vector2(look.WorldOffsetX, look.WorldOffsetY);
         DrawWorld(batch, engine.Screen);
         foreach (var (canvas, _) in canvases)
         {
-            DrawTree(batch, canvas.gameObject);
+            if (canvas.followsWorldShake)
+            {
+                DrawTree(batch, canvas.gameObject);
+            }
+        }
+
+        shift = Vector2.Zero;
+        DrawEdgeFlash(batch, look.EdgeFlash, engine.Screen);
+        foreach (var (canvas, _) in canvases)
+        {
+            if (!canvas.followsWorldShake)
+            {
+                DrawTree(batch, canvas.gameObject);
+            }
         }
 
         batch.End();
@@ -81,6 +103,17 @@ public sealed class SceneRenderer : IDisposable
         fonts.Dispose();
         videos.Dispose();
         white.Dispose();
+        flash.Dispose();
+    }
+
+    /// <summary>The red glow at the screen's edges, as strong as <paramref name="strength"/> (0 draws nothing).</summary>
+    private void DrawEdgeFlash(SpriteBatch batch, float strength, Platform.Screen screen)
+    {
+        var a = Math.Clamp(strength, 0f, 1f);
+        if (a > 0f)
+        {
+            batch.Draw(flash, new XnaRectangle(0, 0, (int)screen.width, (int)screen.height), new XnaColor(a, a, a, a));
+        }
     }
 
     private void Collect(Engine engine)
@@ -382,7 +415,7 @@ public sealed class SceneRenderer : IDisposable
     private void DrawLine(SpriteBatch batch, SpriteFontBase face, float fontScale, string line, float left, float top, Vector2 pivotAt, float rotationZ, XnaColor colour, XnaColor ring, float ringWidth)
     {
         var origin = new XnaVector2(-left / fontScale, top / fontScale);
-        var position = new XnaVector2(pivotAt.X, screenHeight - pivotAt.Y);
+        var position = new XnaVector2(pivotAt.X + shift.X, screenHeight - pivotAt.Y - shift.Y);
         var rotation = -rotationZ * (MathF.PI / 180f);
         var textScale = new XnaVector2(fontScale, fontScale);
         if (ringWidth > 0)
@@ -438,7 +471,7 @@ public sealed class SceneRenderer : IDisposable
 
         // The pivot, relative to the drawn part's top-left corner, in source pixels.
         var origin = new XnaVector2(-g.Min.X / scale.X, g.Max.Y / scale.Y);
-        var position = new XnaVector2(pivotAt.X, screenHeight - pivotAt.Y);
+        var position = new XnaVector2(pivotAt.X + shift.X, screenHeight - pivotAt.Y - shift.Y);
         var rotation = -rotationZ * (MathF.PI / 180f);
         batch.Draw(texture, position, source, color, rotation, origin, scale, g.FlipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None, 0f);
     }

@@ -19,7 +19,8 @@ namespace Downdraft.Desktop.Hosting;
 /// The window: a portrait, resizable MonoGame window showing the logical screen scaled and
 /// letterboxed. Each pass of MonoGame's loop reads the devices, lets the pacer decide how many
 /// frames run (60 a second, or the game's target, whatever the monitor), runs them, and draws
-/// the screen into a render target of the logical size, which is then scaled into the window.
+/// the logical screen straight into the window's back buffer through a viewport and a scale. Only
+/// a screenshot draws into a target of the logical size.
 /// </summary>
 public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IScreenshots
 {
@@ -123,7 +124,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
     /// <summary>Draws the logical screen as it is now and writes it to a PNG file.</summary>
     public void Save(string path)
     {
-        DrawScreen();
+        var s = run.Screen;
+        screen ??= new RenderTarget2D(GraphicsDevice, s.Width, s.Height, false, SurfaceFormat.Color, DepthFormat.None);
+        GraphicsDevice.SetRenderTarget(screen);
+        DrawScreen(new Letterbox(0, 0, s.Width, s.Height, s.Width, s.Height), s.Width, s.Height);
         GraphicsDevice.SetRenderTarget(null);
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (folder is not null)
@@ -156,7 +160,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
     protected override void LoadContent()
     {
         batch = new SpriteBatch(GraphicsDevice);
-        screen = new RenderTarget2D(GraphicsDevice, run.Screen.Width, run.Screen.Height, false, SurfaceFormat.Color, DepthFormat.None);
         renderer = new SceneRenderer(GraphicsDevice, assets, log);
     }
 
@@ -219,13 +222,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
     protected override void Draw(GameTime gameTime)
     {
         var started = Stopwatch.GetTimestamp();
-        DrawScreen();
-        GraphicsDevice.SetRenderTarget(null);
-        GraphicsDevice.Clear(XnaColor.Black);
-        var box = Letterbox;
-        batch!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-        batch.Draw(screen, new XnaRectangle(box.X, box.Y, box.Width, box.Height), XnaColor.White);
-        batch.End();
+        var pp = GraphicsDevice.PresentationParameters;
+        DrawScreen(Letterbox, pp.BackBufferWidth, pp.BackBufferHeight);
         base.Draw(gameTime);
         drawTicks = Stopwatch.GetTimestamp() - started;
     }
@@ -331,19 +329,42 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
         return seconds;
     }
 
-    private void DrawScreen()
+    /// <summary>
+    /// Draws the logical screen into <paramref name="box"/> of the surface that is set. The bars
+    /// beside it, when there are any, are cleared black; the screen itself is cleared once, by the
+    /// renderer.
+    /// </summary>
+    private void DrawScreen(Letterbox box, int surfaceWidth, int surfaceHeight)
     {
-        GraphicsDevice.SetRenderTarget(screen);
-        renderer!.Draw(batch!, run.Engine);
+        var device = GraphicsDevice;
+        device.Viewport = new Viewport(0, 0, surfaceWidth, surfaceHeight);
+        if (box.Width <= 0 || box.Height <= 0)
+        {
+            device.Clear(XnaColor.Black);
+            return;
+        }
+
+        if (box.X > 0 || box.Y > 0 || box.Width < surfaceWidth || box.Height < surfaceHeight)
+        {
+            device.Clear(XnaColor.Black);
+        }
+
+        // A clear is clipped to the viewport, so the renderer's clear leaves the bars black.
+        device.Viewport = new Viewport(box.X, box.Y, box.Width, box.Height);
+        var toSurface = Matrix.CreateScale(box.Width / (float)box.LogicalWidth, box.Height / (float)box.LogicalHeight, 1f);
+        var b = batch!;
+        renderer!.Draw(b, run.Engine, toSurface);
         drawnPause = run.Session.Pause;
         if (drawnPause != PauseState.Running)
         {
             var s = run.Screen;
-            batch!.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-            renderer.FillScreen(batch, s.Width, s.Height, new RgbaColor(0f, 0f, 0f, 0.6f));
-            renderer.DrawLabel(batch, PausedText, new Vector2(s.Width / 2f, s.Height / 2f), s.Height / 24f, RgbaColor.White, run.Engine.Screen);
-            batch.End();
+            SceneRenderer.Begin(b, toSurface);
+            renderer.FillScreen(b, s.Width, s.Height, new RgbaColor(0f, 0f, 0f, 0.6f));
+            renderer.DrawLabel(b, PausedText, new Vector2(s.Width / 2f, s.Height / 2f), s.Height / 24f, RgbaColor.White, run.Engine.Screen);
+            b.End();
         }
+
+        device.Viewport = new Viewport(0, 0, surfaceWidth, surfaceHeight);
     }
 
     private Vector2 WindowToLogical(int x, int y)

@@ -24,8 +24,6 @@ public sealed class ArtCache : IDisposable
         sources = new AssetMemo<Source>(assets, AssetKind.Art, log, "it is not drawn", Read);
     }
 
-    public int RasterCount => rasters.Count;
-
     /// <summary>A texture for the picture drawn at about <paramref name="drawnWidth"/> by <paramref name="drawnHeight"/> pixels; null when there is none.</summary>
     public Texture2D? Get(string name, float drawnWidth, float drawnHeight)
     {

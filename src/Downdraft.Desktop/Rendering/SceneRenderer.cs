@@ -4,7 +4,10 @@ using Downdraft.Desktop.Hosting;
 using Downdraft.Desktop.Video;
 using Downdraft.Platform;
 using FontStashSharp;
+using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
@@ -50,18 +53,17 @@ public sealed class SceneRenderer : IDisposable
         flash.SetData(EdgeFlashPicture.Pixels());
     }
 
-    public ArtCache Art => art;
-
-    public FontLibrary Fonts => fonts;
-
-    /// <summary>Draws the engine's scenes into the render target that is set, which is the logical screen's size.</summary>
-    public void Draw(SpriteBatch batch, Engine engine)
+    /// <summary>
+    /// Draws the engine's scenes into the viewport that is set, through <paramref name="toSurface"/>
+    /// (logical pixels to the viewport's), after clearing the viewport once to the camera's colour.
+    /// </summary>
+    public void Draw(SpriteBatch batch, Engine engine, Matrix toSurface)
     {
         screenHeight = engine.Screen.height;
         screenSize = engine.Screen;
         Collect(engine);
         device.Clear(ToXna(camera?.backgroundColor ?? RgbaColor.Black, 1f));
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        Begin(batch, toSurface);
         var look = engine.Presentation;
         shift = new Vector2(look.WorldOffsetX, look.WorldOffsetY);
         DrawWorld(batch, engine.Screen);
@@ -85,6 +87,10 @@ public sealed class SceneRenderer : IDisposable
 
         batch.End();
     }
+
+    /// <summary>Starts a batch that draws logical pixels (y down) through <paramref name="toSurface"/>.</summary>
+    public static void Begin(SpriteBatch batch, Matrix toSurface) =>
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone, null, toSurface);
 
     /// <summary>A label in screen pixels (y up), centred on <paramref name="centre"/> and broken into lines that fit nine tenths of the screen; the pause overlay uses it.</summary>
     public void DrawLabel(SpriteBatch batch, string text, Vector2 centre, float pixels, RgbaColor color, Platform.Screen screen)

@@ -50,6 +50,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
     private SceneRenderer? renderer;
     private WindowPlacement.Area windowed;
     private PauseState drawnPause;
+    private bool screenshotsTaken;
 
     public DesktopGame(HostRun run, Script? script, TextWriter scriptOutput, HostPreferences prefs, string prefsPath, DesktopAudioOutput audio, GamepadVibration vibration, IAssetSource assets, HostLog log, bool? fullscreen, FrameMeter? meter = null)
     {
@@ -74,6 +75,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
             SynchronizeWithVerticalRetrace = true,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
+        // The back buffer keeps its pixels when the labels' page is drawn into before the frame,
+        // so binding it again costs no clear of its own.
+        graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
@@ -124,8 +128,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
     /// <summary>Draws the logical screen as it is now and writes it to a PNG file.</summary>
     public void Save(string path)
     {
+        screenshotsTaken = true;
         var s = run.Screen;
         screen ??= new RenderTarget2D(GraphicsDevice, s.Width, s.Height, false, SurfaceFormat.Color, DepthFormat.None);
+        renderer!.Prepare(run.Engine, RasterScale());
         GraphicsDevice.SetRenderTarget(screen);
         DrawScreen(new Letterbox(0, 0, s.Width, s.Height, s.Width, s.Height), s.Width, s.Height);
         GraphicsDevice.SetRenderTarget(null);
@@ -223,6 +229,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
     {
         var started = Stopwatch.GetTimestamp();
         var pp = GraphicsDevice.PresentationParameters;
+        renderer!.Prepare(run.Engine, RasterScale());
         DrawScreen(Letterbox, pp.BackBufferWidth, pp.BackBufferHeight);
         base.Draw(gameTime);
         drawTicks = Stopwatch.GetTimestamp() - started;
@@ -344,16 +351,16 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
             return;
         }
 
-        if (box.X > 0 || box.Y > 0 || box.Width < surfaceWidth || box.Height < surfaceHeight)
+        var bars = box.X > 0 || box.Y > 0 || box.Width < surfaceWidth || box.Height < surfaceHeight;
+        if (bars)
         {
             device.Clear(XnaColor.Black);
         }
 
-        // A clear is clipped to the viewport, so the renderer's clear leaves the bars black.
         device.Viewport = new Viewport(box.X, box.Y, box.Width, box.Height);
         var toSurface = Matrix.CreateScale(box.Width / (float)box.LogicalWidth, box.Height / (float)box.LogicalHeight, 1f);
         var b = batch!;
-        renderer!.Draw(b, run.Engine, toSurface);
+        renderer!.Draw(b, run.Engine, toSurface, wholeSurface: !bars);
         drawnPause = run.Session.Pause;
         if (drawnPause != PauseState.Running)
         {
@@ -365,6 +372,16 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
         }
 
         device.Viewport = new Viewport(0, 0, surfaceWidth, surfaceHeight);
+    }
+
+    /// <summary>
+    /// Window pixels per logical pixel that art is rasterized for: the window's, and at least one
+    /// in a scripted run, whose screenshots are of the logical screen.
+    /// </summary>
+    private float RasterScale()
+    {
+        var scale = (float)Letterbox.Scale;
+        return script is not null || screenshotsTaken ? MathF.Max(1f, scale) : scale;
     }
 
     private Vector2 WindowToLogical(int x, int y)

@@ -43,6 +43,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
     private readonly TextWriter output;
     private long updateTicks;
     private long drawTicks;
+    private long updateBytes;
+    private long drawBytes;
     private ScriptRunner? script;
     private SdlEventWatch? watch;
     private SpriteBatch? batch;
@@ -180,6 +182,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
     protected override void Update(GameTime gameTime)
     {
         var started = Stopwatch.GetTimestamp();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         events.Clear();
         watch?.Drain(events);
         var (outside, left) = PollPointer();
@@ -216,6 +219,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
         }
 
         updateTicks += Stopwatch.GetTimestamp() - started;
+        updateBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
         if (frames == 0 && drawnPause == run.Session.Pause)
         {
@@ -228,6 +232,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
     protected override void Draw(GameTime gameTime)
     {
         var started = Stopwatch.GetTimestamp();
+        drawBytes = GC.GetAllocatedBytesForCurrentThread();
         var pp = GraphicsDevice.PresentationParameters;
         renderer!.Prepare(run.Engine, RasterScale());
         DrawScreen(Letterbox, pp.BackBufferWidth, pp.BackBufferHeight);
@@ -245,7 +250,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
             return;
         }
 
-        meter.Add(updateTicks, drawTicks + (Stopwatch.GetTimestamp() - started));
+        meter.Add(updateTicks, drawTicks + (Stopwatch.GetTimestamp() - started), updateBytes, GC.GetAllocatedBytesForCurrentThread() - drawBytes);
         if (meter.Done)
         {
             var pp = GraphicsDevice.PresentationParameters;

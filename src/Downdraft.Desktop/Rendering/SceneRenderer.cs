@@ -206,17 +206,20 @@ public sealed class SceneRenderer : IDisposable
         texts.Clear();
         camera = null;
         var order = 0;
+        // Indexed loops: a foreach over the read-only lists would box an enumerator every frame.
         if (engine.Scenes.activeScene is { } scene)
         {
-            foreach (var root in scene.Roots)
+            var roots = scene.Roots;
+            for (var i = 0; i < roots.Count; i++)
             {
-                Collect(root, ref order);
+                Collect(roots[i], ref order);
             }
         }
 
-        foreach (var root in engine.Scenes.Persistent.Roots)
+        var persistent = engine.Scenes.Persistent.Roots;
+        for (var i = 0; i < persistent.Count; i++)
         {
-            Collect(root, ref order);
+            Collect(persistent[i], ref order);
         }
 
         // Stable: equal sorting orders keep hierarchy order.

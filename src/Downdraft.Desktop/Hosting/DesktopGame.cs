@@ -155,6 +155,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
             Window.Position = new Point(placement.X, placement.Y);
         }
 
+        meter?.Timeline?.Mark("window");
         watch = new SdlEventWatch();
         var driver = SdlNative.CurrentVideoDriver();
         if (driver is "offscreen" or "dummy" or "evdev")
@@ -169,6 +170,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
     {
         batch = new SpriteBatch(GraphicsDevice);
         renderer = new SceneRenderer(GraphicsDevice, assets, log);
+        meter?.Timeline?.Mark("renderer");
     }
 
     protected override void UnloadContent()
@@ -234,8 +236,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
         var started = Stopwatch.GetTimestamp();
         drawBytes = GC.GetAllocatedBytesForCurrentThread();
         var pp = GraphicsDevice.PresentationParameters;
+        meter?.Timeline?.Mark("updated");
         renderer!.Prepare(run.Engine, RasterScale());
+        meter?.Timeline?.Mark("prepared");
         DrawScreen(Letterbox, pp.BackBufferWidth, pp.BackBufferHeight);
+        meter?.Timeline?.Mark("drawn");
         base.Draw(gameTime);
         drawTicks = Stopwatch.GetTimestamp() - started;
     }

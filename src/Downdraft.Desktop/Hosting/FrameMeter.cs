@@ -23,6 +23,9 @@ public sealed class FrameMeter(int frames, int warmupFrames = FrameMeter.Default
     private TimeSpan cpuAtStart;
     private double firstFrameMs = double.NaN;
 
+    /// <summary>Start-up moments noted by the host, printed with the first frame's time.</summary>
+    public StartupTimeline? Timeline { get; init; }
+
     public bool Done => seen >= warmupFrames + frames && seen > 0;
 
     /// <summary>Adds one pass of the loop: its update and its draw, in Stopwatch ticks, and the bytes each allocated.</summary>
@@ -31,6 +34,7 @@ public sealed class FrameMeter(int frames, int warmupFrames = FrameMeter.Default
         if (double.IsNaN(firstFrameMs))
         {
             firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            Timeline?.Mark(StartupTimeline.FirstFrame);
         }
 
         if (seen == warmupFrames)
@@ -54,6 +58,11 @@ public sealed class FrameMeter(int frames, int warmupFrames = FrameMeter.Default
 
     public void Report(TextWriter output, int width, int height, int logicalWidth, int logicalHeight)
     {
+        if (Timeline is not null)
+        {
+            output.WriteLine(Timeline.Line());
+        }
+
         if (update.Length == 0)
         {
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first-frame-ms {firstFrameMs:F1}"));

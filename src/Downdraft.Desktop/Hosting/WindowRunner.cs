@@ -13,6 +13,8 @@ public static class WindowRunner
 {
     public static int Run(HostOptions options, Script? script, IStoredSettings settings, string dataDir, HostLog log, TextWriter stdout)
     {
+        var timeline = options.MeasureFrames is not null ? new StartupTimeline() : null;
+        timeline?.Mark("runtime");
         SdlNative.UseMonoGamesLibrary();
         var prefsPath = Path.Combine(dataDir, HostPreferences.FileName);
         var prefs = HostPreferences.Load(prefsPath, log.Warning);
@@ -20,6 +22,7 @@ public static class WindowRunner
         var clock = new RealTimeClock(() => FramePacer.FrameSeconds(engine?.targetFrameRate ?? -1));
         using var run = new HostRun(options, script, settings, clock, windowed: true, dataDir);
         engine = run.Engine;
+        timeline?.Mark("content-checked");
         var assets = run.Assets;
         var audio = new DesktopAudioOutput(assets, log, () => run.Engine.Time.time, () => run.Engine.Time.frameCount)
         {
@@ -36,7 +39,8 @@ public static class WindowRunner
 
         // The first scene is built before the window opens, so a broken asset stops the run first.
         run.Session.Start();
-        using var game = new DesktopGame(run, script, stdout, prefs, prefsPath, audio, vibration, assets, log, options.Fullscreen, options.MeasureFrames is { } measured ? new FrameMeter(measured, measured == 0 ? 0 : FrameMeter.DefaultWarmup) : null);
+        timeline?.Mark("first-scene");
+        using var game = new DesktopGame(run, script, stdout, prefs, prefsPath, audio, vibration, assets, log, options.Fullscreen, options.MeasureFrames is { } measured ? new FrameMeter(measured, measured == 0 ? 0 : FrameMeter.DefaultWarmup) { Timeline = timeline } : null);
         game.Run();
         settings.Save();
         if (game.Failure is { } failure)

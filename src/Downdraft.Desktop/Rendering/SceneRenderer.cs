@@ -479,8 +479,15 @@ public sealed class SceneRenderer : IDisposable
     private LabelCache.Look? LookOf(Text text)
     {
         var alpha = text.color.a * text.materialAlpha;
-        var content = text.text;
-        if (alpha <= 0f || string.IsNullOrEmpty(content))
+        if (alpha <= 0f)
+        {
+            return null;
+        }
+
+        // A number is painted from its digits: a counting score makes no string.
+        var isNumber = text.TryGetNumber(out var number);
+        var content = isNumber ? null : text.text;
+        if (!isNumber && string.IsNullOrEmpty(content))
         {
             return null;
         }
@@ -497,8 +504,11 @@ public sealed class SceneRenderer : IDisposable
         var (size, _) = RectOf(text.gameObject, null);
         var ring = text.outline.a > 0 ? text.outlineWidth * k : 0f;
         var c = text.color;
-        return new LabelCache.Look(content, text.font, text.fontSize * k, ring, size.X / lossy * k, text.alignment, new LabelCache.Vector3Color(c.r, c.g, c.b), text.outline);
+        // Rounded, so the float noise of a tween's arithmetic does not count as a change.
+        return new LabelCache.Look(content, number, text.font, Quarter(text.fontSize * k), Quarter(ring), MathF.Round(size.X / lossy * k), text.alignment, new LabelCache.Vector3Color(c.r, c.g, c.b), text.outline);
     }
+
+    private static float Quarter(float v) => MathF.Round(v * 4f) / 4f;
 
     private void DrawText(SpriteBatch batch, Text text)
     {

@@ -84,25 +84,27 @@ public sealed class SceneRenderer : IDisposable
     /// Draws the frame <see cref="Prepare"/> readied into the viewport that is set, through
     /// <paramref name="toSurface"/> (logical pixels to the viewport's), on the camera's colour:
     /// a clear when the viewport is the whole surface (<paramref name="wholeSurface"/>), else a
-    /// fill of the viewport, since a clear would reach the bars beside it.
+    /// fill of the viewport, since a clear would reach the bars beside it; neither when an opaque
+    /// background covers the screen.
     /// </summary>
     public void Draw(SpriteBatch batch, Engine engine, Matrix toSurface, bool wholeSurface)
     {
+        var look = engine.Presentation;
+        shift = new Vector2(look.WorldOffsetX, look.WorldOffsetY);
         var background = ToXna(camera?.backgroundColor ?? RgbaColor.Black, 1f);
-        if (wholeSurface)
+        var covered = BackgroundCoversScreen(engine.Screen);
+        if (wholeSurface && !covered)
         {
             device.Clear(background);
         }
 
         Begin(batch, toSurface);
-        if (!wholeSurface)
+        if (!wholeSurface && !covered)
         {
             var white = art.White;
             batch.Draw(white.Page, new XnaRectangle(0, 0, (int)engine.Screen.width, (int)engine.Screen.height), white.Source, background);
         }
 
-        var look = engine.Presentation;
-        shift = new Vector2(look.WorldOffsetX, look.WorldOffsetY);
         DrawWorld(batch, engine.Screen);
         foreach (var (canvas, _) in canvases)
         {
@@ -307,38 +309,70 @@ public sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            var renderer = (SpriteRenderer)drawn;
-            if (renderer.sprite is not { } sprite)
+            if (Quad((SpriteRenderer)drawn, pixelsPerUnit, rasterScale) is { } quad)
             {
-                continue;
+                DrawQuad(batch, quad.Region, quad.At, quad.Geometry, quad.Rotation, quad.Color);
             }
-
-            var t = renderer.transform;
-            var place = t.position;
-            var at = camera?.WorldToScreenPoint(place) ?? place;
-            var scale = t.lossyScale;
-            var baseW = renderer.width != 0 ? renderer.width : sprite.width;
-            var baseH = renderer.height != 0 ? renderer.height : sprite.height;
-            var w = baseW * scale.X * pixelsPerUnit;
-            var h = baseH * scale.Y * pixelsPerUnit;
-            var flip = w < 0;
-            w = MathF.Abs(w);
-            h = MathF.Abs(h);
-            if (w < 0.01f || h < 0.01f)
-            {
-                continue;
-            }
-
-            var steady = SteadyScale(t);
-            var region = art.Get(sprite.name, MathF.Abs(baseW * steady.X * pixelsPerUnit * rasterScale), MathF.Abs(baseH * steady.Y * pixelsPerUnit * rasterScale));
-            if (region.IsEmpty)
-            {
-                continue;
-            }
-
-            var geometry = ImageGeometry.Of(new Vector2(w, h), new Vector2(0.5f, 0.5f), 0, false, false, FillMethod.Horizontal, 0, 1, flip);
-            DrawQuad(batch, region, new Vector2(at.X, at.Y), geometry, t.rotationZ, ToXna(renderer.color, 1f));
         }
+    }
+
+    /// <summary>Where and how a sprite renderer's picture is drawn; null when it draws nothing now.</summary>
+    private (AtlasRegion Region, Vector2 At, ImageGeometry Geometry, float Rotation, XnaColor Color)? Quad(SpriteRenderer renderer, float pixelsPerUnit, float rasterScale)
+    {
+        if (renderer.sprite is not { } sprite)
+        {
+            return null;
+        }
+
+        var t = renderer.transform;
+        var place = t.position;
+        var at = camera?.WorldToScreenPoint(place) ?? place;
+        var scale = t.lossyScale;
+        var baseW = renderer.width != 0 ? renderer.width : sprite.width;
+        var baseH = renderer.height != 0 ? renderer.height : sprite.height;
+        var w = baseW * scale.X * pixelsPerUnit;
+        var h = baseH * scale.Y * pixelsPerUnit;
+        var flip = w < 0;
+        w = MathF.Abs(w);
+        h = MathF.Abs(h);
+        if (w < 0.01f || h < 0.01f)
+        {
+            return null;
+        }
+
+        var steady = SteadyScale(t);
+        var region = art.Get(sprite.name, MathF.Abs(baseW * steady.X * pixelsPerUnit * rasterScale), MathF.Abs(baseH * steady.Y * pixelsPerUnit * rasterScale));
+        if (region.IsEmpty)
+        {
+            return null;
+        }
+
+        var geometry = ImageGeometry.Of(new Vector2(w, h), new Vector2(0.5f, 0.5f), 0, false, false, FillMethod.Horizontal, 0, 1, flip);
+        return (region, new Vector2(at.X, at.Y), geometry, t.rotationZ, ToXna(renderer.color, 1f));
+    }
+
+    /// <summary>
+    /// Whether the first thing the world draws is an opaque picture, unturned and at full alpha,
+    /// over the whole screen (the shaft's background): then nothing of a clear would show.
+    /// </summary>
+    private bool BackgroundCoversScreen(Platform.Screen screen)
+    {
+        if (world.Count == 0 || world[0].Drawn is not SpriteRenderer first)
+        {
+            return false;
+        }
+
+        var pixelsPerUnit = camera is null ? 1f : screen.height / (camera.HalfHeight * 2f);
+        if (Quad(first, pixelsPerUnit, art.Scale) is not { } quad || !quad.Region.Opaque || quad.Color.A < 255 || quad.Rotation != 0f)
+        {
+            return false;
+        }
+
+        var left = quad.At.X + shift.X + quad.Geometry.Min.X;
+        var right = quad.At.X + shift.X + quad.Geometry.Max.X;
+        var bottom = quad.At.Y + shift.Y + quad.Geometry.Min.Y;
+        var top = quad.At.Y + shift.Y + quad.Geometry.Max.Y;
+        return left <= 0f && bottom <= 0f && right >= screen.width && top >= screen.height;
     }
 
     /// <summary>

@@ -98,6 +98,17 @@ public sealed class SceneRenderer : IDisposable
             device.Clear(background);
         }
 
+        var skip = 0;
+        if (covered)
+        {
+            // The background that hides the clear is opaque too: drawn without blending, it is
+            // written without reading what is under it, the cheaper fill. Then everything else blends.
+            batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone, null, toSurface);
+            DrawWorldItems(batch, engine.Screen, 0, 1);
+            batch.End();
+            skip = 1;
+        }
+
         Begin(batch, toSurface);
         if (!wholeSurface && !covered)
         {
@@ -105,7 +116,7 @@ public sealed class SceneRenderer : IDisposable
             batch.Draw(white.Page, new XnaRectangle(0, 0, (int)engine.Screen.width, (int)engine.Screen.height), white.Source, background);
         }
 
-        DrawWorld(batch, engine.Screen);
+        DrawWorldItems(batch, engine.Screen, skip, world.Count);
         foreach (var (canvas, _) in canvases)
         {
             if (canvas.followsWorldShake)
@@ -291,12 +302,14 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawWorld(SpriteBatch batch, Platform.Screen screen)
+    /// <summary>The world's items from <paramref name="from"/> up to <paramref name="to"/> (not included), in drawing order.</summary>
+    private void DrawWorldItems(SpriteBatch batch, Platform.Screen screen, int from, int to)
     {
         var pixelsPerUnit = camera is null ? 1f : screen.height / (camera.HalfHeight * 2f);
         var rasterScale = art.Scale;
-        foreach (var (drawn, _, _) in world)
+        for (var i = from; i < to; i++)
         {
+            var drawn = world[i].Drawn;
             if (drawn is ParticleSystem particles)
             {
                 DrawParticles(batch, particles, camera, pixelsPerUnit);

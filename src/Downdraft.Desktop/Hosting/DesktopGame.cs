@@ -248,6 +248,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
     /// <summary>Presents the frame; the meter, when measuring, counts the present with the draw.</summary>
     protected override void EndDraw()
     {
+        // Counted since the last present, which starts them afresh.
+        var metrics = GraphicsDevice.Metrics;
+        meter?.AddCalls(metrics.DrawCount, metrics.ClearCount);
         var started = Stopwatch.GetTimestamp();
         base.EndDraw();
         if (meter is null)

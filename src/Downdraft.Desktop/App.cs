@@ -35,9 +35,9 @@ public static class App
                     throw ScriptException.At(script.Source, windowOnly.Line, "a screenshot needs a window; run without --headless");
                 }
             }
-            else if (options.Headless && !options.Autoplay)
+            else if (options.Headless && !options.Autoplay && options.ReplayPath is null)
             {
-                stderr.WriteLine("downdraft: --headless needs --script FILE (or --autoplay) to say what to do");
+                stderr.WriteLine("downdraft: --headless needs --script FILE (or --autoplay or --replay FILE) to say what to do");
                 return ExitCodes.Usage;
             }
         }
@@ -101,9 +101,14 @@ public static class App
             AttachAutoplay(run.Session);
         }
 
-        run.Session.Start();
+        if (!run.Start())
+        {
+            // The replay's fault has been told; a headless run has nothing else to do.
+            return ExitCodes.Failure;
+        }
+
         using var runner = script is null ? null : new ScriptRunner(script, run.Session, stdout, null, clock.FrameSeconds);
-        HeadlessRunner.Run(run.Session, runner);
+        HeadlessRunner.Run(run.Session, runner, run.Replays, stopWhenWatched: options.ReplayPath is not null);
         settings.Save();
         return ExitCodes.Ok;
     }

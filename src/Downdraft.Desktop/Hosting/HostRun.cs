@@ -1,5 +1,6 @@
 using Downdraft.Desktop.Assets;
 using Downdraft.Desktop.CommandLine;
+using Downdraft.Desktop.Records;
 using Downdraft.Desktop.Scripting;
 using Downdraft.Platform;
 
@@ -15,10 +16,13 @@ public sealed class HostRun : IDisposable
 {
     private readonly TraceWriter? trace;
     private readonly SessionRecorder? recorder;
+    private readonly RunRecords records;
+    private readonly string? replayPath;
 
     public HostRun(HostOptions options, Script? script, IStoredSettings settings, IFrameClock clock, bool windowed, string? dataFolder = null)
     {
-        Screen = options.Screen ?? script?.Screen ?? ScreenSize.Default;
+        replayPath = options.ReplayPath;
+        Screen = options.Screen ?? (replayPath is null ? null : RunRecords.ScreenOf(replayPath)) ?? script?.Screen ?? ScreenSize.Default;
         Seed = options.Seed ?? script?.Seed ?? Environment.TickCount;
         DebugKeys = options.Debug || script?.Debug == true;
         var engineClock = new HostClock();
@@ -27,13 +31,14 @@ public sealed class HostRun : IDisposable
             Clock = engineClock,
             ScreenWidth = Screen.Width,
             ScreenHeight = Screen.Height,
-            Settings = settings,
+            Settings = new SwitchableSettings(settings),
             Seed = Seed,
             DebugKeys = DebugKeys,
         });
         GameSetup.Seed(Engine, Seed);
         Assets = GameSetup.Register(Engine, options.Demo, dataFolder);
         Session = new HostSession(Engine, engineClock, clock);
+        records = new RunRecords(Engine, Session, (SwitchableSettings)Engine.Settings, Screen, clock.LocalStart);
         try
         {
             if (options.TracePath is { } tracePath)
@@ -66,6 +71,25 @@ public sealed class HostRun : IDisposable
 
     public bool DebugKeys { get; }
 
+    /// <summary>The replays watched in this run (and the one asked for with --replay).</summary>
+    internal ReplayDirector Replays => records.Replays;
+
+    /// <summary>
+    /// Starts the run: in the splash scene as the app does, or, with --replay, straight into the
+    /// recorded round. False when that replay cannot be played (its fault has been told); the
+    /// game then starts as usual.
+    /// </summary>
+    public bool Start()
+    {
+        if (replayPath is not null && Replays.Begin(replayPath))
+        {
+            return true;
+        }
+
+        Session.Start();
+        return replayPath is null;
+    }
+
     /// <summary>Where sound and vibration go; set before the session starts.</summary>
     public void UseDevices(IAudioOutput audio, IVibration vibration)
     {
@@ -75,6 +99,7 @@ public sealed class HostRun : IDisposable
 
     public void Dispose()
     {
+        records.Dispose();
         recorder?.Dispose();
         trace?.Dispose();
     }

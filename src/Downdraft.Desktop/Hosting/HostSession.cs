@@ -225,6 +225,17 @@ public sealed class HostSession : IFingerInput, IKeyInput
         return true;
     }
 
+    /// <summary>Finger 0 and the held keys as the session sees them between frames, so a recorded round can start from them.</summary>
+    internal SessionInput CaptureInput() => new((int)fingerZero, fingerZeroAt, [.. heldKeys]);
+
+    internal void RestoreInput(SessionInput state)
+    {
+        fingerZero = (FingerState)state.FingerZero;
+        fingerZeroAt = state.FingerZeroAt;
+        heldKeys.Clear();
+        heldKeys.UnionWith(state.HeldKeys);
+    }
+
     /// <summary>The reading of a scripted frame at the given times.</summary>
     public ClockReading ReadingAt(double realTime, double deltaTime) => source.At(realTime, deltaTime);
 

@@ -35,7 +35,7 @@ public static class WindowRunner
         }
 
         // The first scene is built before the window opens, so a broken asset stops the run first.
-        run.Session.Start();
+        run.Start();
         using var game = new DesktopGame(run, script, stdout, prefs, prefsPath, audio, vibration, assets, log, options.Fullscreen, options.MeasureFrames is { } measured ? new FrameMeter(measured, measured == 0 ? 0 : FrameMeter.DefaultWarmup) : null);
         game.Run();
         settings.Save();

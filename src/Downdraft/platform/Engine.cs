@@ -56,6 +56,13 @@ public sealed class Engine
 
     public Physics2D Physics { get; }
 
+    /// <summary>Game time not yet taken by a physics step; a recorded round starts from the same remainder.</summary>
+    internal double PhysicsAccumulator
+    {
+        get => physicsAccumulator;
+        set => physicsAccumulator = value;
+    }
+
     /// <summary>Frames per second the host should pace at; -1 until the game sets it.</summary>
     public int targetFrameRate { get; set; } = -1;
 

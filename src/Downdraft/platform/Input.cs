@@ -144,6 +144,39 @@ public sealed class Input
         return -1;
     }
 
+    /// <summary>The fingers and held keys as they stand between two frames, so a recorded round can start from them.</summary>
+    internal InputState Capture()
+    {
+        var keys = new List<Key>();
+        for (var i = 0; i < held.Length; i++)
+        {
+            if (held[i])
+            {
+                keys.Add((Key)i);
+            }
+        }
+
+        return new InputState([.. touches], keys, [.. deferred]);
+    }
+
+    /// <summary>Puts the fingers and held keys back as captured; anything fed and not yet read is dropped.</summary>
+    internal void Restore(InputState state)
+    {
+        touches.Clear();
+        touches.AddRange(state.Touches);
+        Array.Clear(held);
+        foreach (var key in state.HeldKeys)
+        {
+            held[(int)key] = true;
+        }
+
+        deferred.Clear();
+        deferred.AddRange(state.Deferred);
+        Feed.Fingers.Clear();
+        Feed.Pressed.Clear();
+        Feed.Released.Clear();
+    }
+
     /// <summary>Whether any finger is down or a touch is still queued; the host's pause screen uses it.</summary>
     internal Vector2? FirstTouchPosition => touches.Count > 0 ? touches[0].position : null;
 }

@@ -60,7 +60,8 @@ internal sealed class ShaftRig
         banner.fadeEase = Ease.OutBack;
     }
 
-    public void Wire(GameObject managers, GameManager manager, ScoreManager score, HudRig hud, Canvas canvas)
+    /// <summary>Connects the shaft to the managers; gives the level progression it made.</summary>
+    public Progression Wire(GameObject managers, GameManager manager, ScoreManager score, HudRig hud, Canvas canvas)
     {
         var progression = managers.AddChild("Progression").AddComponent<Progression>();
         progression.refs.levels = content.Levels.levels;
@@ -91,6 +92,7 @@ internal sealed class ShaftRig
         var colour = backdrop.gameObject.AddComponent<TweenColor>();
         colour.refs.bgSprite = backdrop;
         colour.refs.progression = progression;
+        return progression;
     }
 
     /// <summary>The block on screen when the scene opens: walls of the first level, no hazards, and its remover trigger.</summary>

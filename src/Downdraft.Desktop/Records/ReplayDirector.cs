@@ -1,0 +1,211 @@
+using Downdraft.Desktop.CommandLine;
+using Downdraft.Desktop.Hosting;
+using Downdraft.Desktop.Scripting;
+using Downdraft.Level;
+using Downdraft.Platform;
+using Downdraft.Records;
+using Downdraft.Scenes;
+
+namespace Downdraft.Desktop.Records;
+
+/// <summary>
+/// Plays a replay in a running session: the engine is put where the recorded round started (its
+/// clocks, generators, fingers and keys, and an in-memory copy of its stored values), the game
+/// scene is composed afresh, and the recorded input and clock readings drive the frames. Nothing
+/// of the player's changes meanwhile: the records are frozen, the capture of rounds is paused and
+/// the stored settings are the copy. Ending puts the player's state back and reloads the game
+/// scene to the menu.
+/// </summary>
+internal sealed class ReplayDirector : IReplayHost
+{
+    // Frames after the recorded ones (the game-over screen, while the watcher looks) run at the game's own rate.
+    private const double TailFrameSeconds = 1.0 / 60.0;
+
+    private readonly Engine engine;
+    private readonly HostSession session;
+    private readonly SwitchableSettings settings;
+    private readonly RecordsFile records;
+    private readonly ReplayCapture? capture;
+    private readonly ScreenSize screen;
+    private IReadOnlyList<ScriptCommand> commands = [];
+    private ReplayFile? playing;
+    private LiveState? live;
+    private string? pending;
+    private int next;
+    private double lastRealTime;
+
+    public ReplayDirector(Engine engine, HostSession session, SwitchableSettings settings, RecordsFile records, ReplayCapture? capture, ScreenSize screen)
+    {
+        this.engine = engine;
+        this.session = session;
+        this.settings = settings;
+        this.records = records;
+        this.capture = capture;
+        this.screen = screen;
+    }
+
+    /// <summary>Told when a watch has ended and the game scene has reloaded to the menu.</summary>
+    public event Action? Ended;
+
+    public bool Watching => playing is not null;
+
+    public bool HasBestRound => records.BestReplayPath is { } path && File.Exists(path);
+
+    /// <summary>Whether the recorded frames have all run (the watch goes on until it is ended).</summary>
+    public bool RecordingDone => playing is not null && next >= commands.Count;
+
+    public void WatchBestRound() => pending = records.BestReplayPath;
+
+    /// <summary>Plays <paramref name="path"/> from the next frame on.</summary>
+    public void Watch(string path) => pending = path;
+
+    /// <summary>
+    /// Starts a replay now: true when it plays. A damaged replay, one of another version or of
+    /// another screen gives one warning naming the file, and the game goes on as it was.
+    /// </summary>
+    public bool Begin(string path)
+    {
+        pending = null;
+        ReplayFile replay;
+        Script script;
+        try
+        {
+            replay = ReplayFile.Read(path);
+            if (replay.Screen != screen)
+            {
+                throw new ReplayException(path, $"it was recorded on a {replay.Screen} screen, and this run's screen is {screen}");
+            }
+
+            script = replay.ToScript(path);
+        }
+        catch (ReplayException e)
+        {
+            Log.Warning(e.Message);
+            return false;
+        }
+
+        if (playing is null)
+        {
+            live = new LiveState(engine.Random.State, engine.Presentation.CosmeticRandom.State, Utils.State, engine.Time.frameCount, engine.Time.time, engine.PhysicsAccumulator, engine.Input.debugKeysEnabled);
+        }
+
+        playing = replay;
+        commands = script.Commands;
+        next = 0;
+        lastRealTime = replay.RealTime;
+        records.Frozen = true;
+        if (capture is not null)
+        {
+            capture.Paused = true;
+        }
+
+        settings.Use(MemorySettings.Of(replay.Settings));
+        engine.Input.debugKeysEnabled = replay.Debug;
+        engine.Time.frameCount = replay.Frame;
+        engine.Time.time = replay.GameTime;
+        engine.Time.realtimeSinceStartup = replay.RealTime;
+        engine.Time.deltaTime = (float)replay.DeltaTime;
+        engine.Time.unscaledDeltaTime = (float)replay.DeltaTime;
+        engine.Time.localNow = replay.LocalNow;
+        engine.PhysicsAccumulator = replay.PhysicsAccumulator;
+        engine.Input.Restore(replay.Input);
+        session.RestoreInput(replay.Session);
+
+        // The generators last: composing nothing may draw before the scene does.
+        engine.Random.Restore(replay.EngineRandom);
+        engine.Presentation.CosmeticRandom.Restore(replay.CosmeticRandom);
+        Utils.Restore(replay.UtilsRandom);
+        engine.Scenes.LoadNow(GameBootstrap.GameScene);
+        return true;
+    }
+
+    /// <summary>
+    /// The next frame of a watch, after carrying out the input recorded before it; null when no
+    /// replay plays. Once the recorded frames are done, <paramref name="goOn"/> says whether frames
+    /// keep coming (a window, until the watcher ends it) or the watch is finished.
+    /// </summary>
+    public ScriptStep? Next(bool goOn)
+    {
+        if (pending is { } path)
+        {
+            Begin(path);
+        }
+
+        if (playing is not { } replay)
+        {
+            return null;
+        }
+
+        while (next < commands.Count)
+        {
+            switch (commands[next++])
+            {
+                case ScriptCommand.Tick t:
+                    lastRealTime = t.RealTime;
+                    return ScriptStep.Frame(new ClockReading(t.RealTime, t.DeltaTime, replay.LocalStart.AddSeconds(t.RealTime)));
+                case ScriptCommand.Press p:
+                    session.Press(p.Position);
+                    break;
+                case ScriptCommand.Release r:
+                    session.Release(r.Position);
+                    break;
+                case ScriptCommand.Move m:
+                    session.Move(m.Position);
+                    break;
+                case ScriptCommand.Touch t:
+                    session.Touch(t.Finger, t.Action, t.Position);
+                    break;
+                case ScriptCommand.KeyDown k:
+                    session.KeyDown(k.Key);
+                    break;
+                case ScriptCommand.KeyUp k:
+                    session.KeyUp(k.Key);
+                    break;
+                case ScriptCommand.Focus f:
+                    session.SetFocus(f.Gained);
+                    break;
+            }
+        }
+
+        if (!goOn)
+        {
+            return ScriptStep.Finished;
+        }
+
+        lastRealTime += TailFrameSeconds;
+        return ScriptStep.Frame(new ClockReading(lastRealTime, TailFrameSeconds, replay.LocalStart.AddSeconds(lastRealTime)));
+    }
+
+    /// <summary>Ends a watch: the player's settings, records, generators and clocks come back and the game scene reloads to the menu.</summary>
+    public void End()
+    {
+        if (playing is null || live is not { } state)
+        {
+            return;
+        }
+
+        playing = null;
+        live = null;
+        commands = [];
+        settings.UsePlayers();
+        records.Frozen = false;
+        if (capture is not null)
+        {
+            capture.Paused = false;
+        }
+
+        engine.Input.debugKeysEnabled = state.DebugKeys;
+        engine.Time.frameCount = state.Frame;
+        engine.Time.time = state.GameTime;
+        engine.PhysicsAccumulator = state.PhysicsAccumulator;
+        engine.Input.Restore(new InputState([], [], []));
+        session.RestoreInput(new SessionInput(0, default, []));
+        engine.Random.Restore(state.EngineRandom);
+        engine.Presentation.CosmeticRandom.Restore(state.CosmeticRandom);
+        Utils.Restore(state.UtilsRandom);
+        engine.Scenes.LoadNow(GameBootstrap.GameScene);
+        Ended?.Invoke();
+    }
+
+    private sealed record LiveState(RandomState EngineRandom, RandomState CosmeticRandom, RandomState? UtilsRandom, long Frame, double GameTime, double PhysicsAccumulator, bool DebugKeys);
+}

@@ -1,0 +1,163 @@
+using System.Text.Json;
+using Downdraft.Desktop;
+using Downdraft.Platform;
+using Downdraft.Records;
+using Downdraft.Score;
+using Downdraft.Tests.Desktop;
+
+namespace Downdraft.Tests.Records;
+
+/// <summary>The records and the best round's replay of whole headless runs of the game.</summary>
+[Collection("Static")]
+public sealed class RecordsRunTests(RecordedRounds played) : StaticTest, IClassFixture<RecordedRounds>
+{
+    private readonly TempFolder temp = new();
+
+    [Fact]
+    public void Three_rounds_give_three_rows_best_first_and_totals_that_match_the_trace()
+    {
+        Assert.Equal(ExitCodes.Ok, played.PlayCode);
+        var records = RecordsFile.Open(played.Data).Book;
+        var scores = records.Rounds.Select(r => r.Score).ToList();
+
+        Assert.Equal(3, scores.Count);
+        Assert.Equal(scores.OrderDescending(), scores);
+        Assert.Equal(0, scores[^1]);
+        Assert.Equal(new FileSettings(played.Data).GetInt("highscore"), scores[0]);
+        Assert.Equal(3, records.Totals.Rounds);
+        Assert.Equal(played.Trace.Count(l => l.EndsWith("\"event\":\"STAR_COLLECTED\"}", StringComparison.Ordinal)), records.Totals.Stars);
+        Assert.Equal(records.Totals.Stars, records.Rounds.Sum(r => r.Stars));
+        Assert.Contains("\"version\": 1", File.ReadAllText(played.RecordsPath));
+    }
+
+    [Fact]
+    public void The_best_rounds_replay_plays_the_same_round_event_for_event()
+    {
+        Assert.True(File.Exists(played.BestReplay));
+        Assert.Equal(ExitCodes.Ok, played.ReplayCode);
+        Assert.NotEmpty(played.ReplayTrace);
+
+        // The best was the second round: its scene's first line is the second GAME_INITIALIZED.
+        var loads = Enumerable.Range(0, played.Trace.Length).Where(i => played.Trace[i].Contains("\"GAME_INITIALIZED\"", StringComparison.Ordinal)).ToList();
+        var start = loads[1];
+        Assert.Equal(played.Trace[start], played.ReplayTrace[0]);
+        Assert.Equal(played.Trace[start..(start + played.ReplayTrace.Length)], played.ReplayTrace);
+        Assert.Contains("\"event\":\"ROCK_DIED\"", played.ReplayTrace[^1] + played.ReplayTrace[^2] + played.ReplayTrace[^3]);
+        var best = RecordsFile.Open(played.Data).Book.Rounds[0].Score;
+        Assert.Contains(played.ReplayTrace, l => l.Contains($"\"text\":\"SCORE: {best} HS: {best}\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Watching_a_replay_leaves_the_players_files_as_they_were()
+    {
+        Assert.Equal(["records.json", Path.Combine("replays", "best.replay"), "settings.json"], played.Before.Keys.Order());
+        foreach (var (name, bytes) in played.Before)
+        {
+            Assert.True(bytes.AsSpan().SequenceEqual(played.After[name]), $"{name} changed while the replay played");
+        }
+    }
+
+    [Fact]
+    public void The_game_over_screen_shows_the_stored_bests_and_the_level_reached()
+    {
+        var data = temp.File("data");
+        var script = temp.Write("s.txt", """
+            seed 8
+            await GAME_INITIALIZED 30
+            wait 0.5
+            press
+            frames 2
+            release
+            await GAME_START 5
+            await ROCK_DIED 90
+            wait 1.5
+            dump Canvas/GameOverView/Panel/Records/BestScore/Value
+            dump Canvas/GameOverView/Panel/Records/BestDepth/Value
+            dump Canvas/GameOverView/Panel/Records/Level/Value
+            """);
+        var stdout = new StringWriter();
+
+        Assert.Equal(ExitCodes.Ok, App.Run(["--headless", "--script", script, "--data-dir", data], stdout, TextWriter.Null));
+
+        var stored = new FileSettings(data);
+        var round = RecordsFile.Open(data).Book.Rounds.Single();
+        var texts = stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(TextOf).ToList();
+        Assert.True(stored.GetInt("highscore") > 0, "the round should have scored");
+        Assert.True(stored.GetFloat("highscoreDistance") < 0, "the round should have stored a depth");
+        Assert.Equal(
+            [stored.GetInt("highscore").ToString(), Depth.Text(Depth.MetresOfStoredDistance(stored.GetFloat("highscoreDistance"))), round.Level.ToString()],
+            texts);
+        Assert.Equal(round.Depth, Depth.MetresOfStoredDistance(stored.GetFloat("highscoreDistance")));
+    }
+
+    [Fact]
+    public void A_damaged_records_file_is_set_aside_with_one_warning_and_play_goes_on()
+    {
+        var data = temp.File("data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "records.json"), "{\"version\":1,\"rounds\":[{\"score\":");
+        var script = temp.Write("s.txt", "seed 8\nawait GAME_INITIALIZED 30\nwait 0.5\npress\nframes 2\nrelease\nawait GAME_START 5\nawait ROCK_DIED 90\nframes 1\n");
+        var stderr = new StringWriter();
+
+        Assert.Equal(ExitCodes.Ok, App.Run(["--headless", "--script", script, "--data-dir", data], TextWriter.Null, stderr));
+
+        var warnings = stderr.ToString().Split('\n').Where(l => l.Contains("[warning]", StringComparison.Ordinal)).ToList();
+        Assert.Single(warnings);
+        Assert.Contains("records file", warnings[0]);
+        Assert.Contains("damaged", warnings[0]);
+        var aside = Assert.Single(Directory.GetFiles(data, "records.json.corrupt-*"));
+        Assert.Equal("{\"version\":1,\"rounds\":[{\"score\":", File.ReadAllText(aside));
+        Assert.Single(RecordsFile.Open(data).Book.Rounds);
+    }
+
+    public static TheoryData<string, string> BadReplays => new()
+    {
+        { "not a replay at all", "is not JSON" },
+        { "{\"format\":1,\"version\":\"0.0.1-elsewhere\"}", "recorded by version 0.0.1-elsewhere" },
+        { "{\"format\":7}", "layout 7" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadReplays))]
+    public void A_replay_that_cannot_be_played_gives_one_message_naming_the_file(string content, string fault)
+    {
+        var replay = temp.Write("bad.replay", content);
+        var stderr = new StringWriter();
+
+        var code = App.Run(["--headless", "--replay", replay, "--data-dir", temp.File("data")], TextWriter.Null, stderr);
+
+        Assert.Equal(ExitCodes.Failure, code);
+        var line = Assert.Single(stderr.ToString().Split('\n'), l => l.Contains("bad.replay", StringComparison.Ordinal));
+        Assert.Contains($"The replay '{replay}' cannot be played: ", line);
+        Assert.Contains(fault, line);
+        Assert.DoesNotContain("   at ", stderr.ToString());
+    }
+
+    [Fact]
+    public void A_replay_of_another_version_is_refused_even_when_whole()
+    {
+        var json = File.ReadAllText(played.BestReplay).Replace($"\"version\":\"{Downdraft.Desktop.Records.AppVersion.Current}\"", "\"version\":\"9.9.9\"", StringComparison.Ordinal);
+        var replay = temp.Write("old.replay", json);
+        var stderr = new StringWriter();
+
+        Assert.Equal(ExitCodes.Failure, App.Run(["--headless", "--replay", replay, "--data-dir", temp.File("data")], TextWriter.Null, stderr));
+        Assert.Contains("recorded by version 9.9.9 of the game", stderr.ToString());
+    }
+
+    protected override void CleanUp() => temp.Dispose();
+
+    /// <summary>The text of the label in one dumped object.</summary>
+    private static string TextOf(string dump)
+    {
+        using var json = JsonDocument.Parse(dump);
+        foreach (var component in json.RootElement.GetProperty("components").EnumerateArray())
+        {
+            if (component.TryGetProperty("text", out var text))
+            {
+                return text.GetString()!;
+            }
+        }
+
+        throw new InvalidOperationException("no text in " + dump);
+    }
+}

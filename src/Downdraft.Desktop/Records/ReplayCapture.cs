@@ -25,7 +25,6 @@ internal sealed class ReplayCapture : IDisposable
     private readonly List<string> commands = [];
     private ReplayFile? start;
     private int? bestScore;
-    private bool warned;
 
     public ReplayCapture(Engine engine, HostSession session, MemorySettings player, RecordsFile records, ScreenSize screen, DateTime localStart)
     {
@@ -105,23 +104,8 @@ internal sealed class ReplayCapture : IDisposable
         }
 
         bestScore = null;
-        if (records.BestReplayPath is not { } path || records.ReadOnly)
-        {
-            return;
-        }
 
-        var replay = start with { Commands = [.. commands], Score = score };
-        try
-        {
-            RecordsFile.WriteSafely(path, replay.ToJson());
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (!warned)
-            {
-                warned = true;
-                Log.Warning($"The best round's replay cannot be saved to '{path}': {e.Message}");
-            }
-        }
+        // The records file says once if the replay cannot be written; play goes on either way.
+        records.SaveBestReplay((start with { Commands = [.. commands], Score = score }).ToJson());
     }
 }

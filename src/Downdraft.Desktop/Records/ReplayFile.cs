@@ -7,6 +7,7 @@ using Downdraft.Desktop.CommandLine;
 using Downdraft.Desktop.Hosting;
 using Downdraft.Desktop.Scripting;
 using Downdraft.Platform;
+using Downdraft.Records;
 
 namespace Downdraft.Desktop.Records;
 
@@ -21,8 +22,7 @@ internal sealed record ReplayFile
     /// <summary>The layout of the file itself.</summary>
     public const int Format = 1;
 
-    // A long round holds a line a frame; far more than this is no replay of ours.
-    private const long MaxFileBytes = 64 * 1024 * 1024;
+    private const long MaxFileBytes = RecordsFile.MaxReplayBytes;
 
     public required string Version { get; init; }
 
@@ -117,6 +117,11 @@ internal sealed record ReplayFile
         byte[] bytes;
         try
         {
+            if (FileNode.NotARegularFile(path) is { } what)
+            {
+                throw new ReplayException(path, $"it is {what}, not a file");
+            }
+
             var info = new FileInfo(path);
             if (!info.Exists)
             {

@@ -14,10 +14,10 @@ internal sealed class RunRecords : IDisposable
 {
     private readonly ReplayCapture? capture;
 
-    public RunRecords(Engine engine, HostSession session, SwitchableSettings settings, ScreenSize screen, DateTime localStart)
+    public RunRecords(Engine engine, HostSession session, SwitchableSettings settings, DataFolderLock? dataFolder, ScreenSize screen, DateTime localStart)
     {
-        Records = settings.Player is FileSettings file ? RecordsFile.Open(file.Folder) : RecordsFile.InMemory();
-        if (Records.Folder is not null && settings.Player is MemorySettings values)
+        Records = settings.Player is FileSettings && dataFolder is not null ? RecordsFile.Open(dataFolder) : RecordsFile.InMemory();
+        if (Records.FilePath is not null && settings.Player is MemorySettings values)
         {
             capture = new ReplayCapture(engine, session, values, Records, screen, localStart);
         }

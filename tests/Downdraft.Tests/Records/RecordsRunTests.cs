@@ -1,5 +1,8 @@
 using System.Text.Json;
 using Downdraft.Desktop;
+using Downdraft.Desktop.CommandLine;
+using Downdraft.Desktop.Hosting;
+using Downdraft.Desktop.Scripting;
 using Downdraft.Platform;
 using Downdraft.Records;
 using Downdraft.Score;
@@ -144,7 +147,73 @@ public sealed class RecordsRunTests(RecordedRounds played) : StaticTest, IClassF
         Assert.Contains("recorded by version 9.9.9 of the game", stderr.ToString());
     }
 
+    [Fact]
+    public void Watching_in_a_running_game_counts_nothing_and_a_bad_replay_leaves_the_game_as_it_was()
+    {
+        var player = MemorySettings.Of([new("highscore", 3)]);
+        using var captured = Log.Capture();
+        using var run = new HostRun(new HostOptions(), null, player, new SteppedClock(new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Local)), windowed: false);
+        var records = run.Engine.RequireService<RecordsFile>();
+        var recorded = 0;
+        records.RoundRecorded += (_, _) => recorded++;
+        run.Start();
+        Frames(run, 30);
+
+        Assert.False(run.Replays.Begin(temp.Write("bad.replay", "{}")));
+        Assert.Contains(captured.TextsAt(LogLevel.Warning), t => t.Contains("bad.replay", StringComparison.Ordinal));
+        Assert.Equal("Splash", run.Engine.Scenes.activeScene!.name);
+        Frames(run, 2);
+
+        Assert.True(run.Replays.Begin(played.BestReplay));
+        Assert.True(run.Replays.Watching);
+        while (run.Replays.Next(goOn: false) is { Kind: ScriptStepKind.Frame } step)
+        {
+            run.Session.Tick(step.Reading);
+        }
+
+        // The watched round died with its score, but nothing of the player's moved.
+        Assert.Contains(captured.TextsAt(LogLevel.Information), t => t.StartsWith("SCORE: ", StringComparison.Ordinal));
+        Assert.Equal(0, recorded);
+        Assert.Empty(records.Book.Rounds);
+        Assert.Equal(["highscore"], player.Snapshot().Keys);
+        Assert.Equal(3, player.GetInt("highscore"));
+
+        run.Replays.End();
+        Assert.False(run.Replays.Watching);
+        Assert.Equal("Game", run.Engine.Scenes.activeScene!.name);
+        Assert.True(player.HasKey("score_build"), "the menu after the watch runs on the player's settings");
+    }
+
+    [Fact]
+    public void A_replay_of_another_screen_is_refused_naming_both()
+    {
+        using var captured = Log.Capture();
+        using var run = new HostRun(new HostOptions { Screen = new ScreenSize(640, 960) }, null, new MemorySettings(), new SteppedClock(DateTime.Now), windowed: false);
+
+        Assert.False(run.Replays.Begin(played.BestReplay));
+        Assert.Contains(captured.TextsAt(LogLevel.Warning), t => t.Contains("recorded on a 1080x1920 screen, and this run's screen is 640x960", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_run_without_a_data_folder_keeps_its_records_in_memory()
+    {
+        using var run = new HostRun(new HostOptions(), null, new MemorySettings(), new SteppedClock(DateTime.Now), windowed: false);
+
+        var records = run.Engine.RequireService<RecordsFile>();
+        Assert.Null(records.FilePath);
+        Assert.Null(records.BestReplayPath);
+        Assert.False(run.Replays.HasBestRound);
+    }
+
     protected override void CleanUp() => temp.Dispose();
+
+    private static void Frames(HostRun run, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            run.Session.Tick();
+        }
+    }
 
     /// <summary>The text of the label in one dumped object.</summary>
     private static string TextOf(string dump)

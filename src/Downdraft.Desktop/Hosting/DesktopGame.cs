@@ -378,7 +378,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
     {
         var s = run.Screen;
         batch!.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-        renderer!.DrawLabel(batch, ReplayText, new Vector2(s.Width / 2f, s.Height * 0.80f), s.Height / 22f, new RgbaColor(1f, 0.3f, 0.3f), run.Engine.Screen);
+        renderer!.DrawLabel(batch, ReplayText, new Vector2(s.Width / 2f, s.Height * 0.74f), s.Height / 22f, new RgbaColor(1f, 0.3f, 0.3f), run.Engine.Screen);
         batch.End();
     }
 

@@ -218,10 +218,16 @@ public sealed class HostSession : IFingerInput, IKeyInput
         }
 
         FrameStarting?.Invoke(this);
-        var r = reading ?? source.NextFrame();
+        var r = reading ?? (Engine.IsGamePaused ? source.HeldFrame() : source.NextFrame());
         engineClock.Set(r);
         Recorded?.Invoke(new ScriptCommand.Tick(r.RealTime, r.DeltaTime));
         Engine.Frame();
+        if (Engine.IsGamePaused && fingerZero == FingerState.Down)
+        {
+            // The engine lifted the game's finger when the pause began; its release is not the game's.
+            fingerZero = FingerState.Swallowed;
+        }
+
         return true;
     }
 

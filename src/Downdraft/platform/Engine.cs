@@ -17,6 +17,8 @@ public sealed class Engine
     private readonly int maxSteps;
     private double physicsAccumulator;
     private bool listsDirty;
+    private double lastClockRealTime;
+    private double pausedRealTime;
 
     public Engine(EngineOptions? options = null)
     {
@@ -62,6 +64,13 @@ public sealed class Engine
     /// <summary>True while the app is paused (focus lost); the host stops calling <see cref="Frame"/>.</summary>
     public bool IsPaused { get; private set; }
 
+    /// <summary>
+    /// True while the game is paused under a menu: physics, the game's updates, its routines and
+    /// its tweens stand still, while input, the components that run in a game pause and their own
+    /// tweens go on. Unlike <see cref="IsPaused"/> it tells no component of an application pause.
+    /// </summary>
+    public bool IsGamePaused { get; private set; }
+
     /// <summary>Components that are awake and not destroyed.</summary>
     public int LiveComponentCount { get; private set; }
 
@@ -84,17 +93,34 @@ public sealed class Engine
     public void Frame()
     {
         var reading = clock.NextFrame();
+        var paused = IsGamePaused;
         Time.frameCount++;
-        Time.deltaTime = (float)reading.DeltaTime;
+        Time.deltaTime = paused ? 0f : (float)reading.DeltaTime;
         Time.unscaledDeltaTime = (float)reading.DeltaTime;
-        Time.time += reading.DeltaTime;
-        Time.realtimeSinceStartup = reading.RealTime;
+        if (!paused)
+        {
+            Time.time += reading.DeltaTime;
+        }
+
+        // The game's real time leaves out its pauses, so a paused round neither scores nor speeds
+        // up. A host whose clock already holds still in a pause adds nothing here.
+        if (paused)
+        {
+            pausedRealTime += reading.RealTime - lastClockRealTime;
+        }
+
+        lastClockRealTime = reading.RealTime;
+        Time.realtimeSinceStartup = reading.RealTime - pausedRealTime;
         Time.localNow = reading.LocalNow;
 
-        Input.BeginFrame();
+        Input.BeginFrame(holdFingers: paused);
         RunStarts();
 
-        physicsAccumulator += reading.DeltaTime;
+        if (!paused)
+        {
+            physicsAccumulator += reading.DeltaTime;
+        }
+
         var steps = 0;
         while (physicsAccumulator >= EngineTime.FixedDeltaTime - EngineTime.Epsilon)
         {
@@ -113,8 +139,12 @@ public sealed class Engine
 
         RunStarts();
         RunList(updateList, update: true);
-        Routines.Run();
-        Tweens.Update(Time.deltaTime, Time.unscaledDeltaTime);
+        if (!paused)
+        {
+            Routines.Run();
+        }
+
+        Tweens.Update(Time.deltaTime, Time.unscaledDeltaTime, paused);
         EndOfFrame();
         FrameEnded?.Invoke();
     }
@@ -177,6 +207,24 @@ public sealed class Engine
         return copy;
     }
 
+    /// <summary>
+    /// Pauses or resumes the game (not the app). Fingers down when the pause starts are lifted;
+    /// the game sees them end in its first frame after the pause, so nothing stays held across it.
+    /// </summary>
+    public void SetGamePaused(bool paused)
+    {
+        if (paused == IsGamePaused)
+        {
+            return;
+        }
+
+        IsGamePaused = paused;
+        if (paused)
+        {
+            Input.LiftFingers();
+        }
+    }
+
     /// <summary>Tells every running component that the app was paused or resumed.</summary>
     public void SetApplicationPaused(bool paused)
     {
@@ -222,16 +270,24 @@ public sealed class Engine
 
     private void RunStarts()
     {
+        var kept = 0;
         for (var i = 0; i < startQueue.Count; i++)
         {
             var c = startQueue[i];
+            if (IsGamePaused && c is not IRunsInGamePause && !c.IsStarted)
+            {
+                // A game component made during a pause starts with the game's next frame.
+                startQueue[kept++] = c;
+                continue;
+            }
+
             if (!c.IsStarted && c.isActiveAndEnabled)
             {
                 c.RunStart();
             }
         }
 
-        startQueue.Clear();
+        startQueue.RemoveRange(kept, startQueue.Count - kept);
     }
 
     private void RunList(List<Component> list, bool update)
@@ -241,7 +297,7 @@ public sealed class Engine
         for (var i = 0; i < count; i++)
         {
             var c = list[i];
-            if (!c.IsStarted || !c.isActiveAndEnabled)
+            if (!c.IsStarted || !c.isActiveAndEnabled || (IsGamePaused && c is not IRunsInGamePause))
             {
                 continue;
             }

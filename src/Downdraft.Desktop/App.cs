@@ -92,7 +92,9 @@ public static class App
     private static int RunHeadless(HostOptions options, Script? script, IStoredSettings settings, string dataDir, TextWriter stdout)
     {
         var clock = new SteppedClock(script?.LocalStart ?? new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local));
-        using var run = new HostRun(options, script, settings, clock, windowed: false, dataDir);
+        // Given a data folder, a headless run keeps the host preferences there as a window run does.
+        var prefsPath = options.DataDir is null ? null : Path.Combine(dataDir, HostPreferences.FileName);
+        using var run = new HostRun(options, script, settings, clock, windowed: false, dataDir, prefsPath);
         var engine = run.Engine;
         // Nothing reads what a headless run played, and an autoplayed one may go on for hours.
         run.UseDevices(new RecordingAudioOutput(() => engine.Time.time) { KeepsHistory = false }, new RecordingVibration { KeepsHistory = false });

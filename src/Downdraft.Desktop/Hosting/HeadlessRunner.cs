@@ -11,7 +11,7 @@ public static class HeadlessRunner
         while (true)
         {
             var step = script?.Next() ?? ScriptStep.Frame();
-            if (step.Kind != ScriptStepKind.Frame)
+            if (step.Kind != ScriptStepKind.Frame || session.QuitRequested)
             {
                 return;
             }

@@ -16,7 +16,8 @@ public sealed class HostRun : IDisposable
     private readonly TraceWriter? trace;
     private readonly SessionRecorder? recorder;
 
-    public HostRun(HostOptions options, Script? script, IStoredSettings settings, IFrameClock clock, bool windowed, string? dataFolder = null)
+    /// <param name="prefsPath">The host preferences' file; without one they live in memory for the run.</param>
+    public HostRun(HostOptions options, Script? script, IStoredSettings settings, IFrameClock clock, bool windowed, string? dataFolder = null, string? prefsPath = null, Action<string>? warn = null)
     {
         Screen = options.Screen ?? script?.Screen ?? ScreenSize.Default;
         Seed = options.Seed ?? script?.Seed ?? Environment.TickCount;
@@ -34,6 +35,9 @@ public sealed class HostRun : IDisposable
         GameSetup.Seed(Engine, Seed);
         Assets = GameSetup.Register(Engine, options.Demo, dataFolder);
         Session = new HostSession(Engine, engineClock, clock);
+        warn ??= Log.Warning;
+        var prefs = prefsPath is null ? new HostPreferences() : HostPreferences.Load(prefsPath, warn);
+        Shell = new HostShell(Session, prefs, prefsPath, warn, options.Mute);
         try
         {
             if (options.TracePath is { } tracePath)
@@ -56,6 +60,9 @@ public sealed class HostRun : IDisposable
     public Engine Engine { get; }
 
     public HostSession Session { get; }
+
+    /// <summary>The host's side of the menus, holding the host preferences.</summary>
+    public HostShell Shell { get; }
 
     /// <summary>Where the run's pictures, sounds, clips and fonts are.</summary>
     public IAssetSource Assets { get; }

@@ -19,6 +19,7 @@ public sealed class Engine
     private bool listsDirty;
     private double lastClockRealTime;
     private double pausedRealTime;
+    private bool gamePausedNow;
 
     public Engine(EngineOptions? options = null)
     {
@@ -68,6 +69,7 @@ public sealed class Engine
     /// True while the game is paused under a menu: physics, the game's updates, its routines and
     /// its tweens stand still, while input, the components that run in a game pause and their own
     /// tweens go on. Unlike <see cref="IsPaused"/> it tells no component of an application pause.
+    /// A change takes effect with the next frame, so every frame the game runs is a whole one.
     /// </summary>
     public bool IsGamePaused { get; private set; }
 
@@ -93,7 +95,16 @@ public sealed class Engine
     public void Frame()
     {
         var reading = clock.NextFrame();
-        var paused = IsGamePaused;
+        if (gamePausedNow != IsGamePaused)
+        {
+            gamePausedNow = IsGamePaused;
+            if (gamePausedNow)
+            {
+                Input.LiftFingers();
+            }
+        }
+
+        var paused = gamePausedNow;
         Time.frameCount++;
         Time.deltaTime = paused ? 0f : (float)reading.DeltaTime;
         Time.unscaledDeltaTime = (float)reading.DeltaTime;
@@ -208,22 +219,11 @@ public sealed class Engine
     }
 
     /// <summary>
-    /// Pauses or resumes the game (not the app). Fingers down when the pause starts are lifted;
-    /// the game sees them end in its first frame after the pause, so nothing stays held across it.
+    /// Pauses or resumes the game (not the app) from the next frame on. Fingers down when the pause
+    /// starts are lifted; the game sees them end in its first frame after the pause, so nothing
+    /// stays held across it.
     /// </summary>
-    public void SetGamePaused(bool paused)
-    {
-        if (paused == IsGamePaused)
-        {
-            return;
-        }
-
-        IsGamePaused = paused;
-        if (paused)
-        {
-            Input.LiftFingers();
-        }
-    }
+    public void SetGamePaused(bool paused) => IsGamePaused = paused;
 
     /// <summary>Tells every running component that the app was paused or resumed.</summary>
     public void SetApplicationPaused(bool paused)
@@ -274,7 +274,7 @@ public sealed class Engine
         for (var i = 0; i < startQueue.Count; i++)
         {
             var c = startQueue[i];
-            if (IsGamePaused && c is not IRunsInGamePause && !c.IsStarted)
+            if (gamePausedNow && c is not IRunsInGamePause && !c.IsStarted)
             {
                 // A game component made during a pause starts with the game's next frame.
                 startQueue[kept++] = c;
@@ -297,7 +297,7 @@ public sealed class Engine
         for (var i = 0; i < count; i++)
         {
             var c = list[i];
-            if (!c.IsStarted || !c.isActiveAndEnabled || (IsGamePaused && c is not IRunsInGamePause))
+            if (!c.IsStarted || !c.isActiveAndEnabled || (gamePausedNow && c is not IRunsInGamePause))
             {
                 continue;
             }

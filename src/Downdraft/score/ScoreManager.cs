@@ -13,8 +13,8 @@ public sealed class ScoreManager : Component
     public const int STAR_COLLECT_BONUS = 10;
 
     private const string BuildKey = "score_build";
-    private const string HighScoreKey = "highscore";
-    private const string HighScoreDistanceKey = "highscoreDistance";
+    internal const string HighScoreKey = "highscore";
+    internal const string HighScoreDistanceKey = "highscoreDistance";
     private const string TotalPopsKey = "totalPops";
 
     public References refs = new();

@@ -105,7 +105,9 @@ public static class App
     private static int RunHeadless(HostOptions options, Script? script, IStoredSettings settings, DataFolderLock dataFolder, TextWriter stdout)
     {
         var clock = new SteppedClock(script?.LocalStart ?? new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local));
-        using var run = new HostRun(options, script, settings, clock, windowed: false, dataFolder);
+        // Given a data folder, a headless run keeps the host preferences there as a window run does.
+        var prefsPath = options.DataDir is null ? null : Path.Combine(dataFolder.Folder, HostPreferences.FileName);
+        using var run = new HostRun(options, script, settings, clock, windowed: false, dataFolder, prefsPath);
         var engine = run.Engine;
         // Nothing reads what a headless run played, and an autoplayed one may go on for hours.
         run.UseDevices(new RecordingAudioOutput(() => engine.Time.time) { KeepsHistory = false }, new RecordingVibration { KeepsHistory = false });

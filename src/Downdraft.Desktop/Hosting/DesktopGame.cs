@@ -22,7 +22,7 @@ namespace Downdraft.Desktop.Hosting;
 /// frames run (60 a second, or the game's target, whatever the monitor), runs them, and draws
 /// the screen into a render target of the logical size, which is then scaled into the window.
 /// </summary>
-public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IScreenshots
+public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, IScreenshots
 {
     public const string PausedText = "PAUSED — tap to continue";
 
@@ -81,7 +81,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Downdraft";
-        input = new DesktopInput(run.Session, this, WindowToLogical);
+        input = new DesktopInput(run.Session, WindowToLogical);
+        run.Shell.Window = this;
         run.Session.PlayPaused += OnPlayPaused;
         if (script is not null)
         {
@@ -117,12 +118,21 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
         }
     }
 
-    public void ToggleMute()
+    public bool Fullscreen
     {
-        audio.Muted = !audio.Muted;
-        prefs.Muted = audio.Muted;
-        log.Info(audio.Muted ? "sound muted" : "sound on");
+        get => graphics.IsFullScreen;
+        set
+        {
+            if (value != graphics.IsFullScreen)
+            {
+                ToggleFullscreen();
+            }
+        }
     }
+
+    public void SetCursorVisible(bool visible) => IsMouseVisible = visible;
+
+    public void Quit() => Exit();
 
     /// <summary>Draws the logical screen as it is now and writes it to a PNG file.</summary>
     public void Save(string path)
@@ -209,7 +219,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
 
         for (var i = 0; i < frames; i++)
         {
-            if (!RunFrame())
+            if (!RunFrame() || run.Session.QuitRequested)
             {
                 Exit();
                 return;
@@ -363,7 +373,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
             DrawReplayBadge();
         }
 
-        if (drawnPause != PauseState.Running)
+        // The game's own pause menu stands in for the bare notice where there is one.
+        if (drawnPause != PauseState.Running && !run.Engine.IsGamePaused)
         {
             var s = run.Screen;
             batch!.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
@@ -405,9 +416,18 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
     private static PadButtons ReadPad()
     {
         var state = GamePad.GetState(PlayerIndex.One);
+        const float Stick = 0.5f;
+        var s = state.ThumbSticks.Left;
         return state.IsConnected
-            ? new PadButtons(state.Buttons.A == ButtonState.Pressed, state.Buttons.B == ButtonState.Pressed, state.Buttons.Start == ButtonState.Pressed)
-            : default;
+            ? new PadButtons(
+                state.Buttons.A == ButtonState.Pressed,
+                state.Buttons.B == ButtonState.Pressed,
+                state.Buttons.Start == ButtonState.Pressed,
+                Up: state.DPad.Up == ButtonState.Pressed || s.Y > Stick,
+                Down: state.DPad.Down == ButtonState.Pressed || s.Y < -Stick,
+                Left: state.DPad.Left == ButtonState.Pressed || s.X < -Stick,
+                Right: state.DPad.Right == ButtonState.Pressed || s.X > Stick)
+            : new PadButtons(false, false, false, Connected: false);
     }
 
     private WindowPlacement.Area CurrentWindow()

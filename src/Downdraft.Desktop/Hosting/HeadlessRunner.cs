@@ -29,7 +29,7 @@ public static class HeadlessRunner
             }
 
             var step = script?.Next() ?? ScriptStep.Frame();
-            if (step.Kind != ScriptStepKind.Frame)
+            if (step.Kind != ScriptStepKind.Frame || session.QuitRequested)
             {
                 return;
             }

@@ -21,7 +21,8 @@ public sealed class HostRun : IDisposable
     private readonly RunRecords records;
     private readonly string? replayPath;
 
-    public HostRun(HostOptions options, Script? script, IStoredSettings settings, IFrameClock clock, bool windowed, DataFolderLock? dataFolder = null)
+    /// <param name="prefsPath">The host preferences' file; without one they live in memory for the run.</param>
+    public HostRun(HostOptions options, Script? script, IStoredSettings settings, IFrameClock clock, bool windowed, DataFolderLock? dataFolder = null, string? prefsPath = null, Action<string>? warn = null)
     {
         replayPath = options.ReplayPath;
         Screen = options.Screen ?? (replayPath is null ? null : RunRecords.ScreenOf(replayPath)) ?? script?.Screen ?? ScreenSize.Default;
@@ -46,6 +47,10 @@ public sealed class HostRun : IDisposable
         Assets = GameSetup.Register(Engine, options.Demo, dataFolder?.Folder);
         Session = new HostSession(Engine, engineClock, clock);
         records = new RunRecords(Engine, Session, (SwitchableSettings)Engine.Settings, dataFolder, Screen, clock.LocalStart);
+        warn ??= Log.Warning;
+        var prefs = prefsPath is null ? new HostPreferences() : HostPreferences.Load(prefsPath, warn);
+        prefs.SavesNothing = dataFolder is { MayWrite: false };
+        Shell = new HostShell(Session, prefs, prefsPath, warn, options.Mute);
         try
         {
             if (options.TracePath is { } tracePath)
@@ -68,6 +73,9 @@ public sealed class HostRun : IDisposable
     public Engine Engine { get; }
 
     public HostSession Session { get; }
+
+    /// <summary>The host's side of the menus, holding the host preferences.</summary>
+    public HostShell Shell { get; }
 
     /// <summary>Where the run's pictures, sounds, clips and fonts are.</summary>
     public IAssetSource Assets { get; }

@@ -15,19 +15,14 @@ public static class WindowRunner
     {
         SdlNative.UseMonoGamesLibrary();
         var prefsPath = Path.Combine(dataFolder.Folder, HostPreferences.FileName);
-        var prefs = HostPreferences.Load(prefsPath, log.Warning);
-        prefs.SavesNothing = !dataFolder.MayWrite;
         Engine? engine = null;
         var clock = new RealTimeClock(() => FramePacer.FrameSeconds(engine?.targetFrameRate ?? -1));
-        using var run = new HostRun(options, script, settings, clock, windowed: true, dataFolder);
+        using var run = new HostRun(options, script, settings, clock, windowed: true, dataFolder, prefsPath, log.Warning);
         engine = run.Engine;
+        var prefs = run.Shell.Prefs;
         var assets = run.Assets;
-        var audio = new DesktopAudioOutput(assets, log, () => run.Engine.Time.time, () => run.Engine.Time.frameCount)
-        {
-            Muted = options.Mute || prefs.Muted,
-            EffectsVolume = prefs.EffectsVolume,
-            MusicVolume = prefs.MusicVolume,
-        };
+        var audio = new DesktopAudioOutput(assets, log, () => run.Engine.Time.time, () => run.Engine.Time.frameCount);
+        run.Shell.Audio = audio;
         var vibration = new GamepadVibration(new MonoGamePad(), () => clock.Now);
         run.UseDevices(audio, vibration);
         if (options.Autoplay)

@@ -23,6 +23,9 @@ internal sealed class ReplayCapture : IDisposable
     private readonly ScreenSize screen;
     private readonly DateTime localStart;
     private readonly List<string> commands = [];
+    private readonly List<int> pauseSwitches = [];
+    private int ticks;
+    private bool paused;
     private ReplayFile? start;
     private int? bestScore;
 
@@ -63,7 +66,7 @@ internal sealed class ReplayCapture : IDisposable
         RealTime = engine.Time.realtimeSinceStartup,
         DeltaTime = engine.Time.deltaTime,
         LocalNow = engine.Time.localNow,
-        PhysicsAccumulator = engine.PhysicsAccumulator,
+        Clock = engine.ClockState,
         EngineRandom = engine.Random.State,
         CosmeticRandom = engine.Presentation.CosmeticRandom.State,
         UtilsRandom = Utils.State,
@@ -76,16 +79,33 @@ internal sealed class ReplayCapture : IDisposable
     private void OnSceneBuilding(int buildIndex)
     {
         commands.Clear();
+        pauseSwitches.Clear();
+        ticks = 0;
+        paused = engine.IsGamePaused;
         bestScore = null;
         start = !Paused && buildIndex == GameBootstrap.GameScene ? Take(engine, session, player, screen, localStart) : null;
     }
 
     private void OnRecorded(ScriptCommand command)
     {
-        if (start is not null && !Paused)
+        if (start is null || Paused)
         {
-            commands.Add(command.ToLine());
+            return;
         }
+
+        if (command is ScriptCommand.Tick)
+        {
+            // The menus' pause is not in the input: it is written down as the frames it changed before.
+            if (engine.IsGamePaused != paused)
+            {
+                paused = engine.IsGamePaused;
+                pauseSwitches.Add(ticks);
+            }
+
+            ticks++;
+        }
+
+        commands.Add(command.ToLine());
     }
 
     private void OnRoundRecorded(RoundRecord round, bool newBest)
@@ -106,6 +126,6 @@ internal sealed class ReplayCapture : IDisposable
         bestScore = null;
 
         // The records file says once if the replay cannot be written; play goes on either way.
-        records.SaveBestReplay((start with { Commands = [.. commands], Score = score }).ToJson());
+        records.SaveBestReplay((start with { Commands = [.. commands], PauseSwitches = [.. pauseSwitches], Score = score }).ToJson());
     }
 }

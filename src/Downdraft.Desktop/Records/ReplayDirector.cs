@@ -5,6 +5,7 @@ using Downdraft.Level;
 using Downdraft.Platform;
 using Downdraft.Records;
 using Downdraft.Scenes;
+using Downdraft.Shell;
 
 namespace Downdraft.Desktop.Records;
 
@@ -32,6 +33,8 @@ internal sealed class ReplayDirector : IReplayHost
     private LiveState? live;
     private string? pending;
     private int next;
+    private int ticks;
+    private int switches;
     private double lastRealTime;
 
     public ReplayDirector(Engine engine, HostSession session, SwitchableSettings settings, RecordsFile records, ReplayCapture? capture, ScreenSize screen)
@@ -55,6 +58,9 @@ internal sealed class ReplayDirector : IReplayHost
     public bool RecordingDone => playing is not null && next >= commands.Count;
 
     public void WatchBestRound() => pending = records.BestReplayPath;
+
+    /// <summary>The menus around the round, when the run has them (the host's test card has none).</summary>
+    private ShellRoot? Shell => engine.Scenes.Persistent.Find("Shell")?.GetComponent<ShellRoot>();
 
     /// <summary>Plays <paramref name="path"/> from the next frame on.</summary>
     public void Watch(string path) => pending = path;
@@ -86,12 +92,21 @@ internal sealed class ReplayDirector : IReplayHost
 
         if (playing is null)
         {
-            live = new LiveState(engine.Random.State, engine.Presentation.CosmeticRandom.State, Utils.State, engine.Time.frameCount, engine.Time.time, engine.PhysicsAccumulator, engine.Input.debugKeysEnabled);
+            live = new LiveState(engine.Random.State, engine.Presentation.CosmeticRandom.State, Utils.State, engine.Time.frameCount, engine.Time.time, engine.ClockState, engine.Input.debugKeysEnabled);
+        }
+
+        // The menus sleep through a watch: the recorded keys are the round's, not theirs.
+        if (Shell is { } shell)
+        {
+            shell.CloseAll();
+            shell.refs.canvas.SetActive(false);
         }
 
         playing = replay;
         commands = script.Commands;
         next = 0;
+        ticks = 0;
+        switches = 0;
         lastRealTime = replay.RealTime;
         records.Frozen = true;
         if (capture is not null)
@@ -107,7 +122,7 @@ internal sealed class ReplayDirector : IReplayHost
         engine.Time.deltaTime = (float)replay.DeltaTime;
         engine.Time.unscaledDeltaTime = (float)replay.DeltaTime;
         engine.Time.localNow = replay.LocalNow;
-        engine.PhysicsAccumulator = replay.PhysicsAccumulator;
+        engine.ClockState = replay.Clock;
         engine.Input.Restore(replay.Input);
         session.RestoreInput(replay.Session);
 
@@ -141,6 +156,13 @@ internal sealed class ReplayDirector : IReplayHost
             switch (commands[next++])
             {
                 case ScriptCommand.Tick t:
+                    if (switches < replay.PauseSwitches.Count && replay.PauseSwitches[switches] == ticks)
+                    {
+                        switches++;
+                        engine.SetGamePaused(!engine.IsGamePaused);
+                    }
+
+                    ticks++;
                     lastRealTime = t.RealTime;
                     return ScriptStep.Frame(new ClockReading(t.RealTime, t.DeltaTime, replay.LocalStart.AddSeconds(t.RealTime)));
                 case ScriptCommand.Press p:
@@ -197,15 +219,21 @@ internal sealed class ReplayDirector : IReplayHost
         engine.Input.debugKeysEnabled = state.DebugKeys;
         engine.Time.frameCount = state.Frame;
         engine.Time.time = state.GameTime;
-        engine.PhysicsAccumulator = state.PhysicsAccumulator;
-        engine.Input.Restore(new InputState([], [], []));
+        engine.ClockState = state.Clock;
+        engine.Input.Restore(new InputState([], [], [], []));
         session.RestoreInput(new SessionInput(0, default, []));
         engine.Random.Restore(state.EngineRandom);
         engine.Presentation.CosmeticRandom.Restore(state.CosmeticRandom);
         Utils.Restore(state.UtilsRandom);
         engine.Scenes.LoadNow(GameBootstrap.GameScene);
+        if (Shell is { } shell)
+        {
+            shell.refs.canvas.SetActive(true);
+            shell.OpenRecords();
+        }
+
         Ended?.Invoke();
     }
 
-    private sealed record LiveState(RandomState EngineRandom, RandomState CosmeticRandom, RandomState? UtilsRandom, long Frame, double GameTime, double PhysicsAccumulator, bool DebugKeys);
+    private sealed record LiveState(RandomState EngineRandom, RandomState CosmeticRandom, RandomState? UtilsRandom, long Frame, double GameTime, EngineClockState Clock, bool DebugKeys);
 }

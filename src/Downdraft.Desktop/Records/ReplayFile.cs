@@ -44,7 +44,11 @@ internal sealed record ReplayFile
 
     public DateTime LocalNow { get; init; }
 
-    public double PhysicsAccumulator { get; init; }
+    /// <summary>The frame loop's carried state: physics remainder, real time left out for game pauses, the pause.</summary>
+    public EngineClockState Clock { get; init; }
+
+    /// <summary>The recorded frames (counted from 0) before which the game's pause switched, on or off.</summary>
+    public IReadOnlyList<int> PauseSwitches { get; init; } = [];
 
     public RandomState EngineRandom { get; init; }
 
@@ -85,7 +89,20 @@ internal sealed record ReplayFile
             json.WriteNumber("realTime", RealTime);
             json.WriteNumber("deltaTime", DeltaTime);
             json.WriteNumber("localNow", LocalNow.Ticks);
-            json.WriteNumber("physics", PhysicsAccumulator);
+            json.WriteStartObject("clock");
+            json.WriteNumber("physics", Clock.PhysicsAccumulator);
+            json.WriteNumber("pausedRealTime", Clock.PausedRealTime);
+            json.WriteNumber("lastRealTime", Clock.LastClockRealTime);
+            json.WriteBoolean("pausedNow", Clock.GamePausedNow);
+            json.WriteBoolean("paused", Clock.GamePaused);
+            json.WriteEndObject();
+            json.WriteStartArray("pauseSwitches");
+            foreach (var frame in PauseSwitches)
+            {
+                json.WriteNumberValue(frame);
+            }
+
+            json.WriteEndArray();
             json.WriteStartObject("random");
             WriteState(json, "engine", EngineRandom);
             WriteState(json, "cosmetic", CosmeticRandom);
@@ -215,7 +232,8 @@ internal sealed record ReplayFile
                 RealTime = Member(root, "realTime", JsonValueKind.Number).GetDouble(),
                 DeltaTime = Member(root, "deltaTime", JsonValueKind.Number).GetDouble(),
                 LocalNow = Ticks(root, "localNow"),
-                PhysicsAccumulator = Member(root, "physics", JsonValueKind.Number).GetDouble(),
+                Clock = ReadClock(Member(root, "clock", JsonValueKind.Object)),
+                PauseSwitches = [.. Member(root, "pauseSwitches", JsonValueKind.Array).EnumerateArray().Select(f => f.ValueKind == JsonValueKind.Number && f.TryGetInt32(out var n) && n >= 0 ? n : throw new FormatException("a pause switch is not a frame number"))],
                 EngineRandom = ReadState(random, "engine"),
                 CosmeticRandom = ReadState(random, "cosmetic"),
                 UtilsRandom = utils,
@@ -266,8 +284,19 @@ internal sealed record ReplayFile
 
         json.WriteEndArray();
         WriteKeys(json, "keys", Input.HeldKeys);
-        json.WriteStartArray("waiting");
-        foreach (var c in Input.Deferred)
+        WriteChanges(json, "waiting", Input.Deferred);
+        WriteChanges(json, "queued", Input.Queued);
+        json.WriteNumber("finger", Session.FingerZero);
+        json.WriteNumber("fingerX", Session.FingerZeroAt.X);
+        json.WriteNumber("fingerY", Session.FingerZeroAt.Y);
+        WriteKeys(json, "sessionKeys", Session.HeldKeys);
+        json.WriteEndObject();
+    }
+
+    private static void WriteChanges(Utf8JsonWriter json, string name, IEnumerable<InputFeed.FingerChange> changes)
+    {
+        json.WriteStartArray(name);
+        foreach (var c in changes)
         {
             json.WriteStartObject();
             json.WriteNumber("id", c.Id);
@@ -278,12 +307,10 @@ internal sealed record ReplayFile
         }
 
         json.WriteEndArray();
-        json.WriteNumber("finger", Session.FingerZero);
-        json.WriteNumber("fingerX", Session.FingerZeroAt.X);
-        json.WriteNumber("fingerY", Session.FingerZeroAt.Y);
-        WriteKeys(json, "sessionKeys", Session.HeldKeys);
-        json.WriteEndObject();
     }
+
+    private static List<InputFeed.FingerChange> ReadChanges(JsonElement input, string name) =>
+        [.. Member(input, name, JsonValueKind.Array).EnumerateArray().Select(c => new InputFeed.FingerChange(Member(c, "id", JsonValueKind.Number).GetInt32(), Position(c), Named<InputFeed.FingerChangeKind>(c, "kind")))];
 
     private static void WriteKeys(Utf8JsonWriter json, string name, IEnumerable<Key> keys)
     {
@@ -304,12 +331,6 @@ internal sealed record ReplayFile
             touches.Add(new Touch(Member(t, "id", JsonValueKind.Number).GetInt32(), Position(t), Named<TouchPhase>(t, "phase")));
         }
 
-        var waiting = new List<InputFeed.FingerChange>();
-        foreach (var c in Member(input, "waiting", JsonValueKind.Array).EnumerateArray())
-        {
-            waiting.Add(new InputFeed.FingerChange(Member(c, "id", JsonValueKind.Number).GetInt32(), Position(c), Named<InputFeed.FingerChangeKind>(c, "kind")));
-        }
-
         var finger = Member(input, "finger", JsonValueKind.Number).GetInt32();
         if (finger is < 0 or > 2)
         {
@@ -317,7 +338,7 @@ internal sealed record ReplayFile
         }
 
         var at = new Vector2(Member(input, "fingerX", JsonValueKind.Number).GetSingle(), Member(input, "fingerY", JsonValueKind.Number).GetSingle());
-        return (new InputState(touches, Keys(input, "keys"), waiting), new SessionInput(finger, at, Keys(input, "sessionKeys")));
+        return (new InputState(touches, Keys(input, "keys"), ReadChanges(input, "waiting"), ReadChanges(input, "queued")), new SessionInput(finger, at, Keys(input, "sessionKeys")));
     }
 
     private static List<Key> Keys(JsonElement parent, string name) =>
@@ -355,6 +376,13 @@ internal sealed record ReplayFile
         var ticks = Member(parent, name, JsonValueKind.Number).GetInt64();
         return ticks is >= 0 and <= 3155378975999999999 ? new DateTime(ticks, DateTimeKind.Local) : throw new FormatException($"its \"{name}\" is no date");
     }
+
+    private static EngineClockState ReadClock(JsonElement clock) => new(
+        Member(clock, "physics", JsonValueKind.Number).GetDouble(),
+        Member(clock, "pausedRealTime", JsonValueKind.Number).GetDouble(),
+        Member(clock, "lastRealTime", JsonValueKind.Number).GetDouble(),
+        Flag(clock, "pausedNow"),
+        Flag(clock, "paused"));
 
     private static bool Flag(JsonElement parent, string name) =>
         parent.TryGetProperty(name, out var value) && value.ValueKind is JsonValueKind.True or JsonValueKind.False

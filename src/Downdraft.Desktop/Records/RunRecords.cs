@@ -2,6 +2,7 @@ using Downdraft.Desktop.CommandLine;
 using Downdraft.Desktop.Hosting;
 using Downdraft.Platform;
 using Downdraft.Records;
+using Downdraft.Shell;
 
 namespace Downdraft.Desktop.Records;
 
@@ -25,6 +26,11 @@ internal sealed class RunRecords : IDisposable
         Replays = new ReplayDirector(engine, session, settings, Records, capture, screen);
         engine.SetService(Records);
         engine.SetService<IReplayHost>(Replays);
+        if (engine.GetService<ShellHooks>() is { } hooks)
+        {
+            hooks.RecordsPanel = () => new RecordsPanel(Records, Replays);
+            hooks.RecordsReset += Records.Clear;
+        }
     }
 
     public RecordsFile Records { get; }

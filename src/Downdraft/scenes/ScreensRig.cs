@@ -21,7 +21,8 @@ internal static class ScreensRig
         shows.scoreManager = scoreManager;
         shows.label = bestLabel;
 
-        var tap = UiBuilder.Label(menu, "TapToStart", "TAP TO START", 0f, -560f, 88f);
+        var tap = UiBuilder.Label(menu, "TapToStart", "TAP TO START", 0f, -560f, 72f);
+        FitToDevice(tap);
         Breathe(tap.gameObject, 1f, 1.08f, 0.9f);
         UiBuilder.Label(menu, "Hint", "HOLD TO SLOW DOWN", 0f, -680f, 52f).color = new RgbaColor(1f, 1f, 1f, 0.85f);
         return menu;
@@ -47,7 +48,8 @@ internal static class ScreensRig
         UiBuilder.Label(panel.gameObject, "Release", "LET GO", 110f, -20f, 84f, 560f).color = Palette.Gold;
         UiBuilder.Label(panel.gameObject, "ReleaseText", "to drop faster", 110f, -105f, 50f, 600f);
         UiBuilder.Label(panel.gameObject, "Goal", "Dodge the red, grab the stars!", 0f, -215f, 50f, 860f);
-        var tap = UiBuilder.Label(tutorial, "TapToStart", "TAP TO START", 0f, -862f, 70f);
+        var tap = UiBuilder.Label(tutorial, "TapToStart", "TAP TO START", 0f, -862f, 64f);
+        FitToDevice(tap);
         Breathe(tap.gameObject, 1f, 1.08f, 0.9f);
         return tutorial;
     }
@@ -127,6 +129,9 @@ internal static class ScreensRig
         sway.startPosition = 0.5f;
         sway.ease = Ease.InOutSine;
     }
+
+    /// <summary>On a host that knows its devices the prompt names the mouse and the key, or the pad.</summary>
+    private static void FitToDevice(Text prompt) => prompt.gameObject.AddComponent<Shell.DevicePrompt>().label = prompt;
 
     /// <summary>A gentle pulse that keeps a call to action alive.</summary>
     private static void Breathe(GameObject target, float from, float to, float seconds)

@@ -1,0 +1,41 @@
+using Downdraft.Platform;
+using Downdraft.Records;
+
+namespace Downdraft.Shell;
+
+/// <summary>
+/// The records: the table of the best rounds with their dates and the totals, the round just
+/// played on a gold band when it made the table, and, outside a round, the best round to watch.
+/// </summary>
+public sealed class RecordsPanel(RecordsFile records, IReplayHost? replays) : ShellPanel("RecordsPanel", "RECORDS")
+{
+    public const string WatchText = "WATCH BEST ROUND";
+
+    private RecordsTable table = null!;
+    private ShellItem watch = null!;
+
+    protected override float ContentHeight => RecordsTable.Height + 20f;
+
+    protected override void Compose()
+    {
+        table = new RecordsTable(Body, 0f);
+        watch = Button("WatchBest", WatchText, Watch);
+        Button("Back", "BACK", () => Shell.Back());
+    }
+
+    public override void Opened()
+    {
+        // A watch would leave the round unfinished and uncounted, so it waits for the menu.
+        watch.Visible = replays is { HasBestRound: true } && !Shell.InRound;
+        Layout();
+        var t = table.Root.transform.localPosition;
+        table.Root.transform.localPosition = t with { Y = ContentTop - (RecordsTable.Height / 2f) };
+        table.Fill(records.Book, records.JustPlayedRow);
+    }
+
+    private void Watch()
+    {
+        Shell.CloseAll();
+        replays?.WatchBestRound();
+    }
+}

@@ -20,6 +20,9 @@ public sealed class RecordsPanel(RecordsFile records, IReplayHost? replays) : Sh
     {
         table = new RecordsTable(Body, 0f);
         watch = Button("WatchBest", WatchText, Watch);
+
+        // The longest label of the menus: a size down keeps it on one line.
+        watch.Label.fontSize = 52f;
         Button("Back", "BACK", () => Shell.Back());
     }
 

@@ -45,6 +45,9 @@ internal sealed class RecordsTable
     public RecordsTable(GameObject parent, float top)
     {
         Root = UiBuilder.Rect(parent, "Table", 0f, top - (Height / 2f), RowWidth, Height);
+
+        // A darker ground keeps the small figures readable over whatever the shade lets through.
+        UiBuilder.Panel(Root, "Ground", new RgbaColor(0.06f, 0.05f, 0.16f, 0.6f), 0f, 0f, RowWidth + 20f, Height);
         var y = (Height / 2f) - (HeaderHeight / 2f);
         foreach (var (caption, x, width) in Columns)
         {

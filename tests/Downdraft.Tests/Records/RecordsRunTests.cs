@@ -185,6 +185,54 @@ public sealed class RecordsRunTests(RecordedRounds played) : StaticTest, IClassF
     }
 
     [Fact]
+    public void Watch_best_round_in_the_records_panel_plays_it_and_comes_back_to_the_panel()
+    {
+        var data = temp.File("data");
+        Directory.CreateDirectory(Path.Combine(data, "replays"));
+        foreach (var (name, bytes) in played.Before)
+        {
+            File.WriteAllBytes(Path.Combine(data, name), bytes);
+        }
+
+        // Escape opens the menu; its second item (the first in a round, resume, is hidden) is the records.
+        var script = temp.Write("s.txt", """
+            await GAME_INITIALIZED 30
+            wait 1
+            keydown Escape
+            frames 2
+            key Escape
+            keydown Down
+            frames 2
+            key Down
+            keydown Enter
+            frames 2
+            key Enter
+            frames 2
+            dump Shell/RecordsPanel/Panel/WatchBest/Label
+            keydown Enter
+            frames 2
+            key Enter
+            await ROCK_DIED 1
+            frames 2
+            dump Shell/RecordsPanel
+            """);
+        var stdout = new StringWriter();
+        var trace = temp.File("trace.jsonl");
+
+        Assert.Equal(ExitCodes.Ok, App.Run(["--headless", "--script", script, "--data-dir", data, "--trace", trace], stdout, TextWriter.Null));
+
+        var dumps = stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(Shell.RecordsPanel.WatchText, TextOf(dumps[0]));
+        Assert.Contains("\"activeSelf\":true", dumps[1]);
+        var best = RecordsFile.Open(data).Book.Rounds[0].Score;
+        Assert.Contains(File.ReadLines(trace), l => l.Contains($"\"text\":\"SCORE: {best} HS: {best}\"", StringComparison.Ordinal));
+        foreach (var (name, bytes) in played.Before)
+        {
+            Assert.True(bytes.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(data, name))), $"{name} changed while the best round was watched");
+        }
+    }
+
+    [Fact]
     public void A_replay_of_another_screen_is_refused_naming_both()
     {
         using var captured = Log.Capture();

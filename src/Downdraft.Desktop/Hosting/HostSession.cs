@@ -84,6 +84,12 @@ public sealed class HostSession : IFingerInput, IKeyInput
     /// <summary>Called before each frame runs; an autoplayer feeds its input here.</summary>
     public event Action<HostSession>? FrameStarting;
 
+    /// <summary>
+    /// True while a replay drives the session: the input then is the recorded round's, so a
+    /// recording of the session leaves it out and an autoplayer keeps its hands off.
+    /// </summary>
+    public bool Replaying { get; internal set; }
+
     /// <summary>Loads the first scene, as the app does at start.</summary>
     public void Start(int buildIndex = 0)
     {
@@ -347,7 +353,11 @@ public sealed class HostSession : IFingerInput, IKeyInput
             return false;
         }
 
-        FrameStarting?.Invoke(this);
+        if (!Replaying)
+        {
+            FrameStarting?.Invoke(this);
+        }
+
         var r = reading ?? (Engine.IsGamePaused ? source.HeldFrame() : source.NextFrame());
         engineClock.Set(r);
         Recorded?.Invoke(new ScriptCommand.Tick(r.RealTime, r.DeltaTime));

@@ -103,6 +103,7 @@ internal sealed class ReplayDirector : IReplayHost
         }
 
         playing = replay;
+        session.Replaying = true;
         commands = script.Commands;
         next = 0;
         ticks = 0;
@@ -207,6 +208,7 @@ internal sealed class ReplayDirector : IReplayHost
         }
 
         playing = null;
+        session.Replaying = false;
         live = null;
         commands = [];
         settings.UsePlayers();

@@ -184,18 +184,8 @@ public sealed class RecordsRunTests(RecordedRounds played) : StaticTest, IClassF
         Assert.True(player.HasKey("score_build"), "the menu after the watch runs on the player's settings");
     }
 
-    [Fact]
-    public void Watch_best_round_in_the_records_panel_plays_it_and_comes_back_to_the_panel()
-    {
-        var data = temp.File("data");
-        Directory.CreateDirectory(Path.Combine(data, "replays"));
-        foreach (var (name, bytes) in played.Before)
-        {
-            File.WriteAllBytes(Path.Combine(data, name), bytes);
-        }
-
-        // Escape opens the menu; its second item (the first in a round, resume, is hidden) is the records.
-        var script = temp.Write("s.txt", """
+    // Escape opens the menu; its second item (the first in a round, resume, is hidden) is the records.
+    private const string WatchFromThePanel = """
             await GAME_INITIALIZED 30
             wait 1
             keydown Escape
@@ -215,7 +205,13 @@ public sealed class RecordsRunTests(RecordedRounds played) : StaticTest, IClassF
             await ROCK_DIED 1
             frames 2
             dump Shell/RecordsPanel
-            """);
+            """;
+
+    [Fact]
+    public void Watch_best_round_in_the_records_panel_plays_it_and_comes_back_to_the_panel()
+    {
+        var data = PlayersFolder("data");
+        var script = temp.Write("s.txt", WatchFromThePanel);
         var stdout = new StringWriter();
         var trace = temp.File("trace.jsonl");
 
@@ -230,6 +226,23 @@ public sealed class RecordsRunTests(RecordedRounds played) : StaticTest, IClassF
         {
             Assert.True(bytes.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(data, name))), $"{name} changed while the best round was watched");
         }
+    }
+
+    [Fact]
+    public void A_recording_of_a_session_that_watched_the_best_round_replays_to_the_same_trace()
+    {
+        var script = temp.Write("s.txt", WatchFromThePanel);
+        var recording = temp.File("session.txt");
+        Assert.Equal(ExitCodes.Ok, App.Run(["--headless", "--script", script, "--data-dir", PlayersFolder("a"), "--record", recording, "--trace", temp.File("a.jsonl")], TextWriter.Null, TextWriter.Null));
+        ResetStatics();
+
+        Assert.Equal(ExitCodes.Ok, App.Run(["--headless", "--script", recording, "--data-dir", PlayersFolder("b"), "--trace", temp.File("b.jsonl")], TextWriter.Null, TextWriter.Null));
+
+        // The script touched only keys: the fingers of the watched round are the replay's, not the session's.
+        Assert.DoesNotContain(File.ReadLines(recording), l => l.StartsWith("press", StringComparison.Ordinal) || l.StartsWith("release", StringComparison.Ordinal));
+        var original = File.ReadAllLines(temp.File("a.jsonl"));
+        Assert.Contains(original, l => l.Contains("\"text\":\"SCORE: ", StringComparison.Ordinal));
+        Assert.Equal(original, File.ReadAllLines(temp.File("b.jsonl")));
     }
 
     [Fact]
@@ -254,6 +267,27 @@ public sealed class RecordsRunTests(RecordedRounds played) : StaticTest, IClassF
     }
 
     protected override void CleanUp() => temp.Dispose();
+
+    /// <summary>The two runs of one test must start from a clean bus, as two launches would.</summary>
+    private static void ResetStatics()
+    {
+        GameEventSystem.EventManager.ResetForTests();
+        Log.ResetForTests();
+        Downdraft.Level.Utils.ResetForTests();
+    }
+
+    /// <summary>A data folder holding the player's files of the three recorded rounds.</summary>
+    private string PlayersFolder(string name)
+    {
+        var data = temp.File(name);
+        Directory.CreateDirectory(Path.Combine(data, "replays"));
+        foreach (var (file, bytes) in played.Before)
+        {
+            File.WriteAllBytes(Path.Combine(data, file), bytes);
+        }
+
+        return data;
+    }
 
     private static void Frames(HostRun run, int count)
     {

@@ -16,13 +16,17 @@ namespace Downdraft.Desktop.Records;
 /// </summary>
 internal sealed class ReplayCapture : IDisposable
 {
+    // About four and a half hours at 60 frames a second: a longer round is kept in the records but not as a replay, which would outgrow what a replay may weigh.
+    private const int MaxFrames = 1_000_000;
+
     private readonly Engine engine;
     private readonly HostSession session;
     private readonly MemorySettings player;
     private readonly RecordsFile records;
     private readonly ScreenSize screen;
     private readonly DateTime localStart;
-    private readonly List<string> commands = [];
+    // Kept as the session reports them; written out as lines only when a round is saved.
+    private readonly List<ScriptCommand> commands = [];
     private readonly List<int> pauseSwitches = [];
     private int ticks;
     private bool paused;
@@ -103,9 +107,15 @@ internal sealed class ReplayCapture : IDisposable
             }
 
             ticks++;
+            if (ticks > MaxFrames)
+            {
+                start = null;
+                commands.Clear();
+                return;
+            }
         }
 
-        commands.Add(command.ToLine());
+        commands.Add(command);
     }
 
     private void OnRoundRecorded(RoundRecord round, bool newBest)
@@ -126,6 +136,6 @@ internal sealed class ReplayCapture : IDisposable
         bestScore = null;
 
         // The records file says once if the replay cannot be written; play goes on either way.
-        records.SaveBestReplay((start with { Commands = [.. commands], PauseSwitches = [.. pauseSwitches], Score = score }).ToJson());
+        records.SaveBestReplay((start with { Commands = [.. commands.Select(c => c.ToLine())], PauseSwitches = [.. pauseSwitches], Score = score }).ToJson());
     }
 }

@@ -32,6 +32,7 @@ internal sealed class ReplayDirector : IReplayHost
     private ReplayFile? playing;
     private LiveState? live;
     private string? pending;
+    private bool pendingFromMenu;
     private int next;
     private int ticks;
     private int switches;
@@ -57,13 +58,23 @@ internal sealed class ReplayDirector : IReplayHost
     /// <summary>Whether the recorded frames have all run (the watch goes on until it is ended).</summary>
     public bool RecordingDone => playing is not null && next >= commands.Count;
 
-    public void WatchBestRound() => pending = records.BestReplayPath;
+    public string? Fault { get; private set; }
+
+    public void WatchBestRound()
+    {
+        pending = records.BestReplayPath;
+        pendingFromMenu = true;
+    }
 
     /// <summary>The menus around the round, when the run has them (the host's test card has none).</summary>
     private ShellRoot? Shell => engine.Scenes.Persistent.Find("Shell")?.GetComponent<ShellRoot>();
 
     /// <summary>Plays <paramref name="path"/> from the next frame on.</summary>
-    public void Watch(string path) => pending = path;
+    public void Watch(string path)
+    {
+        pending = path;
+        pendingFromMenu = false;
+    }
 
     /// <summary>
     /// Starts a replay now: true when it plays. A damaged replay, one of another version or of
@@ -87,8 +98,11 @@ internal sealed class ReplayDirector : IReplayHost
         catch (ReplayException e)
         {
             Log.Warning(e.Message);
+            Fault = e.Message;
             return false;
         }
+
+        Fault = null;
 
         if (playing is null)
         {
@@ -144,7 +158,11 @@ internal sealed class ReplayDirector : IReplayHost
     {
         if (pending is { } path)
         {
-            Begin(path);
+            // Asked for in the records panel, a replay that cannot play brings the panel back with the reason.
+            if (!Begin(path) && pendingFromMenu)
+            {
+                Shell?.OpenRecords();
+            }
         }
 
         if (playing is not { } replay)

@@ -1,5 +1,6 @@
 using Downdraft.Platform;
 using Downdraft.Records;
+using Downdraft.Scenes;
 
 namespace Downdraft.Shell;
 
@@ -11,14 +12,19 @@ public sealed class RecordsPanel(RecordsFile records, IReplayHost? replays) : Sh
 {
     public const string WatchText = "WATCH BEST ROUND";
 
+    private const float NoteHeight = 90f;
+
     private RecordsTable table = null!;
     private ShellItem watch = null!;
+    private Text note = null!;
 
-    protected override float ContentHeight => RecordsTable.Height + 20f;
+    protected override float ContentHeight => RecordsTable.Height + NoteHeight;
 
     protected override void Compose()
     {
         table = new RecordsTable(Body, 0f);
+        note = UiBuilder.Label(Body, "Note", "", 0f, 0f, 30f, 820f);
+        note.color = Palette.Danger;
         watch = Button("WatchBest", WatchText, Watch);
 
         // The longest label of the menus: a size down keeps it on one line.
@@ -34,6 +40,8 @@ public sealed class RecordsPanel(RecordsFile records, IReplayHost? replays) : Sh
         var t = table.Root.transform.localPosition;
         table.Root.transform.localPosition = t with { Y = ContentTop - (RecordsTable.Height / 2f) };
         table.Fill(records.Book, records.JustPlayedRow);
+        note.text = replays?.Fault ?? "";
+        note.transform.localPosition = note.transform.localPosition with { Y = ContentTop - RecordsTable.Height - (NoteHeight / 2f) };
     }
 
     private void Watch()

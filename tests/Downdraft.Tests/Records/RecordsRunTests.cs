@@ -229,6 +229,23 @@ public sealed class RecordsRunTests(RecordedRounds played) : StaticTest, IClassF
     }
 
     [Fact]
+    public void A_damaged_best_round_brings_the_records_panel_back_with_the_reason()
+    {
+        var data = PlayersFolder("data");
+        File.WriteAllText(Path.Combine(data, "replays", "best.replay"), "{\"format\":1");
+        var script = temp.Write("s.txt", WatchFromThePanel.Replace("await ROCK_DIED 1", "frames 3", StringComparison.Ordinal) + "\ndump Shell/RecordsPanel/Panel/Note\n");
+        var stdout = new StringWriter();
+
+        Assert.Equal(ExitCodes.Ok, App.Run(["--headless", "--script", script, "--data-dir", data], stdout, TextWriter.Null));
+
+        var dumps = stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains("\"activeSelf\":true", dumps[1]);
+        var note = TextOf(dumps[2]);
+        Assert.StartsWith($"The replay '{Path.Combine(data, "replays", "best.replay")}' cannot be played: it is not JSON", note);
+        Assert.Equal("{\"format\":1", File.ReadAllText(Path.Combine(data, "replays", "best.replay")));
+    }
+
+    [Fact]
     public void A_recording_of_a_session_that_watched_the_best_round_replays_to_the_same_trace()
     {
         var script = temp.Write("s.txt", WatchFromThePanel);

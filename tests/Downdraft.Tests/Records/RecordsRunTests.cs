@@ -51,6 +51,45 @@ public sealed class RecordsRunTests(RecordedRounds played) : StaticTest, IClassF
     }
 
     [Fact]
+    public void A_round_paused_in_its_middle_replays_with_its_pause()
+    {
+        // The menu's pause is no input of the round: the replay must bring it back on its own.
+        var data = temp.File("data");
+        var script = temp.Write("s.txt", """
+            seed 6
+            await GAME_INITIALIZED 30
+            wait 0.5
+            press
+            frames 2
+            release
+            await GAME_START 5
+            wait 1.5
+            press
+            wait 0.4
+            keydown Escape
+            frames 2
+            key Escape
+            wait 1
+            release
+            keydown Escape
+            frames 2
+            key Escape
+            await ROCK_DIED 90
+            """);
+        Assert.Equal(ExitCodes.Ok, App.Run(["--headless", "--script", script, "--data-dir", data, "--trace", temp.File("a.jsonl")], TextWriter.Null, TextWriter.Null));
+        ResetStatics();
+
+        Assert.Equal(ExitCodes.Ok, App.Run(["--headless", "--replay", Path.Combine(data, "replays", "best.replay"), "--data-dir", data, "--trace", temp.File("b.jsonl")], TextWriter.Null, TextWriter.Null));
+
+        var original = File.ReadAllLines(temp.File("a.jsonl"));
+        var replay = File.ReadAllLines(temp.File("b.jsonl"));
+        Assert.Contains("\"pauseSwitches\":[", File.ReadAllText(Path.Combine(data, "replays", "best.replay")));
+        Assert.DoesNotContain("\"pauseSwitches\":[]", File.ReadAllText(Path.Combine(data, "replays", "best.replay")));
+        Assert.Equal(original[..replay.Length], replay);
+        Assert.Contains(replay, l => l.Contains("\"text\":\"SCORE: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Watching_a_replay_leaves_the_players_files_as_they_were()
     {
         Assert.Equal(["records.json", Path.Combine("replays", "best.replay"), "settings.json"], played.Before.Keys.Order());

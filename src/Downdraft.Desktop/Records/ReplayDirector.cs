@@ -48,15 +48,9 @@ internal sealed class ReplayDirector : IReplayHost
         this.screen = screen;
     }
 
-    /// <summary>Told when a watch has ended and the game scene has reloaded to the menu.</summary>
-    public event Action? Ended;
-
     public bool Watching => playing is not null;
 
     public bool HasBestRound => records.BestReplayPath is { } path && File.Exists(path);
-
-    /// <summary>Whether the recorded frames have all run (the watch goes on until it is ended).</summary>
-    public bool RecordingDone => playing is not null && next >= commands.Count;
 
     public string? Fault { get; private set; }
 
@@ -252,7 +246,6 @@ internal sealed class ReplayDirector : IReplayHost
             shell.OpenRecords();
         }
 
-        Ended?.Invoke();
     }
 
     private sealed record LiveState(RandomState EngineRandom, RandomState CosmeticRandom, RandomState? UtilsRandom, long Frame, double GameTime, EngineClockState Clock, bool DebugKeys);

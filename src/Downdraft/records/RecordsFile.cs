@@ -37,9 +37,6 @@ public sealed class RecordsFile
     /// <summary>Told of every recorded round (not while <see cref="Frozen"/>), and whether it set a new best score.</summary>
     public event Action<RoundRecord, bool>? RoundRecorded;
 
-    /// <summary>Told when the records have been cleared.</summary>
-    public event Action? Cleared;
-
     public RecordsBook Book { get; }
 
     /// <summary>The records file, or null when the records live in memory only.</summary>
@@ -103,6 +100,5 @@ public sealed class RecordsFile
             }
         }
 
-        Cleared?.Invoke();
     }
 }

@@ -1,0 +1,103 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Downdraft.Desktop.Scripting;
+using Downdraft.Platform;
+using Downdraft.Tests.Content;
+using Downdraft.Tests.Scenes;
+
+namespace Downdraft.Tests.Desktop;
+
+[Collection("Static")]
+public partial class ObjectDumpTests : StaticTest
+{
+    [Fact]
+    public void A_playing_particle_system_is_dumped_with_its_count_and_without_its_buffer()
+    {
+        var run = new SessionFixture(scene =>
+        {
+            var fx = scene.CreateObject("Sparks").AddComponent<ParticleSystem>();
+            fx.duration = 0f;
+            fx.bursts = [new ParticleBurst(0f, 5)];
+            fx.maxParticles = 5;
+        });
+        run.Session.Tick();
+        run.Session.Tick();
+
+        using var json = JsonDocument.Parse(ObjectDump.ToJson(run.Engine.Scenes.activeScene!.Find("Sparks")!));
+
+        var system = json.RootElement.GetProperty("components")[0];
+        Assert.Equal("ParticleSystem", system.GetProperty("type").GetString());
+        Assert.Equal(5, system.GetProperty("particleCount").GetInt32());
+        Assert.False(system.TryGetProperty("particles", out _));
+    }
+
+    /// <summary>Every object of the game scene in a round, the egg's effects playing, dumps to one valid JSON line.</summary>
+    [Fact]
+    public void Every_object_of_a_running_round_dumps()
+    {
+        var run = RoundWithEffects();
+        var dumped = 0;
+        foreach (var root in run.Scene.Roots)
+        {
+            foreach (var go in Walk(root))
+            {
+                var line = ObjectDump.ToJson(go);
+                Assert.DoesNotContain('\n', line);
+                using var json = JsonDocument.Parse(line);
+                Assert.Equal(go.Path, json.RootElement.GetProperty("path").GetString());
+                dumped++;
+            }
+        }
+
+        Assert.True(dumped > 100, $"only {dumped} objects in the scene");
+    }
+
+    [Fact]
+    public void Every_object_path_the_readme_shows_is_in_the_game_scene()
+    {
+        var readme = File.ReadAllText(RepositoryFiles.Path("README.md"));
+        var paths = DumpLine().Matches(readme).Select(m => m.Groups[1].Value)
+            .Concat(QuotedPath().Matches(readme).Select(m => m.Groups[1].Value))
+            .Distinct()
+            .ToList();
+        Assert.NotEmpty(paths);
+
+        var run = RoundWithEffects();
+        foreach (var path in paths)
+        {
+            var go = run.Scene.Find(path);
+            Assert.True(go is not null, $"the README shows '{path}', which is not in the game scene");
+            using var json = JsonDocument.Parse(ObjectDump.ToJson(go));
+        }
+    }
+
+    private static GameRun RoundWithEffects()
+    {
+        var run = new GameRun(seed: 1).StartGameScene();
+        run.Host.Step(2);
+        run.Tap();
+
+        // The perk's sparkles stream while it runs; a hit adds the shell dust.
+        GameEventSystem.EventManager.Send(GameEventSystem.SimpleEvent.SKILLPERK_ACTIVATED);
+        run.Host.StepSeconds(0.5);
+        return run;
+    }
+
+    private static IEnumerable<GameObject> Walk(GameObject go)
+    {
+        yield return go;
+        foreach (var child in go.Children.ToList())
+        {
+            foreach (var below in Walk(child))
+            {
+                yield return below;
+            }
+        }
+    }
+
+    [GeneratedRegex(@"^dump (\S+)\s*$", RegexOptions.Multiline)]
+    private static partial Regex DumpLine();
+
+    [GeneratedRegex(@"`(Canvas/[^`\s]+)`")]
+    private static partial Regex QuotedPath();
+}

@@ -85,6 +85,7 @@ public sealed class GameSceneBuilder(GameContent content) : ISceneBuilder
         score.refs.scoreLabel = hud.ScoreLabel;
         score.refs.endScore = endScore;
         score.refs.gameOverView = gameOver;
+        score.refs.gameManager = manager;
 
         var perk = managers.AddChild("SkillPerkManager").AddComponent<SkillPerkManager>();
         perk.refs.perkSlots = hud.Slots;

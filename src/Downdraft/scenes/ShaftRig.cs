@@ -51,10 +51,14 @@ internal sealed class ShaftRig
         banner = image.gameObject.AddComponent<TweenNewLevel>();
         banner.refs.textLabelObjet = labelObject;
         banner.refs.newLevelLabel = label;
-        banner.start = 1400f;
-        banner.end = -1400f;
-        banner.startPosition = 0.5f;
-        banner.duration = 3.6f;
+        // One pass: the ribbon pops up in the middle, holds while it is read, and is swept off to
+        // the left before its label is cleared at two seconds. The slide after the snap back is
+        // the one that shows (the first has no length), and it ends beyond the left edge of the
+        // widest screen, so the ribbon never crosses the screen again with an empty label.
+        banner.start = 0f;
+        banner.end = -1700f;
+        banner.startPosition = 0f;
+        banner.duration = 1.8f;
         banner.startDelay = 0f;
         banner.ease = Ease.InQuint;
         banner.fadeEase = Ease.OutBack;

@@ -32,7 +32,7 @@ internal static class ScreensRig
         var tutorial = UiBuilder.Rect(canvas, "TutorialView", 0f, 0f, Canvas.ReferenceWidth, Canvas.ReferenceHeight, active: false);
         Title(tutorial, 690f);
         var panel = ui.Image(tutorial, "Panel", "panel", 0f, -495f, 920f, 620f);
-        panel.color = new RgbaColor(1f, 1f, 1f, 0.92f);
+        panel.color = RgbaColor.White;
         var hand = ui.Image(panel.gameObject, "Hand", "tutorial_hand", -300f, 40f, 170f, 204f);
         var press = hand.gameObject.AddComponent<TweenSlide>();
         press.tweenType = TweenSlide.Direction.moveY;
@@ -57,7 +57,7 @@ internal static class ScreensRig
         var view = UiBuilder.Rect(canvas, "GameOverView", 0f, 0f, Canvas.ReferenceWidth, Canvas.ReferenceHeight, active: false);
         UiBuilder.Panel(view, "Shade", Palette.Shade, 0f, 0f, 4000f, 4000f);
         var panel = ui.Image(view, "Panel", "panel", 0f, 120f, 900f, 860f);
-        panel.color = new RgbaColor(1f, 1f, 1f, 0.96f);
+        panel.color = RgbaColor.White;
         var pop = panel.gameObject.AddComponent<TweenTextAppear>();
         pop.fromScale = 0.6f;
         pop.toScale = 1f;

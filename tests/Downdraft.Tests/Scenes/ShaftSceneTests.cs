@@ -46,12 +46,12 @@ public class ShaftSceneTests
     [InlineData(1536, 2048)]
     [InlineData(640, 960)]
     [InlineData(1080, 2400)]
-    public void The_walls_of_the_opening_block_run_on_into_the_first_spawned_block_without_a_gap(int width, int height)
+    public void The_walls_of_the_start_and_opening_blocks_run_on_into_the_first_spawned_block_without_a_gap(int width, int height)
     {
         var run = new GameRun(width: width, height: height).StartGameScene();
         var generator = run.Get<LevelGenerator>("World/Level");
-        var opening = run.Find("World/Level/StartBlock/LeftWall");
-        var first = generator.spawnedBlocks[1].Find("LeftWall")!;
+        Assert.Equal(["StartBlock", "OpeningBlock"], generator.spawnedBlocks.Take(2).Select(b => b.name));
+        var walls = generator.spawnedBlocks.Take(3).Select(b => b.Find("LeftWall")!).ToList();
 
         // Where a wall's picture ends, in screen units: its centre and half its scaled height.
         static (float Bottom, float Top) Extent(GameObject wall)
@@ -61,8 +61,13 @@ public class ShaftSceneTests
             return (y - half, y + half);
         }
 
-        var openingBottom = Extent(opening).Bottom;
-        var firstTop = Extent(first).Top;
-        Assert.True(Math.Abs(openingBottom - firstTop) < 0.5f, $"the opening walls end at {openingBottom}, the first block's begin at {firstTop}");
+        // The start block's walls reach from the top of the screen.
+        Assert.True(Extent(walls[0]).Top >= height - 0.5f, $"the start block's walls end at {Extent(walls[0]).Top} on a screen {height} high");
+        for (var i = 1; i < walls.Count; i++)
+        {
+            var above = Extent(walls[i - 1]).Bottom;
+            var below = Extent(walls[i]).Top;
+            Assert.True(Math.Abs(above - below) < 0.5f, $"the walls of block {i - 1} end at {above}, those of block {i} begin at {below}");
+        }
     }
 }

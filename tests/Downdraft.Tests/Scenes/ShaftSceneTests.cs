@@ -41,6 +41,36 @@ public class ShaftSceneTests
         Assert.True(run.Scene.ObjectCount < 600, $"{run.Scene.ObjectCount} objects: blocks that left the shaft were not removed");
     }
 
+    /// <summary>The level's bar fills just before the egg crosses the level's boundary line, from the first level on.</summary>
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(640, 960)]
+    public void Each_level_completes_a_moment_before_the_egg_crosses_its_boundary(int width, int height)
+    {
+        var run = new GameRun(width: width, height: height).StartGameScene();
+        run.Host.Step(2);
+        run.Tap();
+        var rock = run.Get<Rock>("World/Player");
+        var marks = new List<(string What, double At)>();
+        EventManager.Connect(SimpleEvent.PROGRESSION_LEVEL_COMPLETED, () => marks.Add(("completed", run.Engine.Time.time)));
+        EventManager.Connect(SimpleEvent.LEVEL_COMPLETED_TRIGGERED, () => marks.Add(("crossed", run.Engine.Time.time)));
+
+        run.Host.StepUntil(
+            () =>
+            {
+                rock.isInvulnerable = true;
+                return marks.Count >= 6;
+            },
+            maxFrames: 60 * 60 * 5);
+
+        Assert.Equal(["completed", "crossed", "completed", "crossed", "completed", "crossed"], marks.Select(m => m.What));
+        for (var i = 0; i < marks.Count; i += 2)
+        {
+            var gap = marks[i + 1].At - marks[i].At;
+            Assert.True(gap < 1.0, $"level {(i / 2) + 1}: the egg crossed its boundary {gap:0.00} s after it completed");
+        }
+    }
+
     [Theory]
     [InlineData(1080, 1920)]
     [InlineData(1536, 2048)]

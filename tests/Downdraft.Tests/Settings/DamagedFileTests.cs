@@ -250,19 +250,7 @@ public sealed class DamagedFileTests : SettingsTest
         Assert.Equal(Good, File.ReadAllText(BackupPath));
     }
 
-    private static bool MakeFifo(string path)
-    {
-        try
-        {
-            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
-            mkfifo.WaitForExit();
-            return mkfifo.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
-    }
+    private static bool MakeFifo(string path) => ExternalTool.Run("mkfifo", path).Done;
 
     private FileSettings Open() => new(Folder.Path, FixedClock.Christmas);
 }

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Downdraft.Tests.Settings;
 
 /// <summary>
@@ -18,20 +16,20 @@ internal sealed class ReadOnlyFolder : IDisposable
     {
         if (Environment.UserName == "root")
         {
-            var (bound, why) = Run("mount", "--bind", folder, folder);
+            var (bound, why) = ExternalTool.Run("mount", "--bind", folder, folder);
             if (!bound)
             {
                 Assert.Skip($"running as root, and a bind mount cannot be made here ({why}), so the folder cannot be made read-only");
             }
 
-            var (remounted, whyNot) = Run("mount", "-o", "remount,ro,bind", folder);
+            var (remounted, whyNot) = ExternalTool.Run("mount", "-o", "remount,ro,bind", folder);
             if (!remounted)
             {
-                Run("umount", folder);
+                ExternalTool.Run("umount", folder);
                 Assert.Skip($"running as root, and the bind mount cannot be made read-only here ({whyNot})");
             }
 
-            return new ReadOnlyFolder(() => Run("umount", folder));
+            return new ReadOnlyFolder(() => ExternalTool.Run("umount", folder));
         }
 
         var mode = File.GetUnixFileMode(folder);
@@ -40,25 +38,4 @@ internal sealed class ReadOnlyFolder : IDisposable
     }
 
     public void Dispose() => undo();
-
-    private static (bool Done, string Output) Run(string tool, params string[] args)
-    {
-        var info = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
-
-        try
-        {
-            using var process = Process.Start(info)!;
-            var output = process.StandardError.ReadToEnd() + process.StandardOutput.ReadToEnd();
-            process.WaitForExit();
-            return (process.ExitCode == 0, output.Trim());
-        }
-        catch (System.ComponentModel.Win32Exception e)
-        {
-            return (false, e.Message);
-        }
-    }
 }

@@ -116,13 +116,13 @@ internal static class DataFaultCases
     private static IEnumerable<string> FullDisk(FaultRun run)
     {
         Directory.CreateDirectory(run.Data);
-        var (code, output) = FaultRun.Run("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", run.Data);
-        if (code != 0)
+        var (mounted, output) = ExternalTool.Run("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", run.Data);
+        if (!mounted)
         {
             Assert.Skip($"a small tmpfs cannot be mounted here (mount: {output}); the full disk is not tried");
         }
 
-        run.OnDispose(() => FaultRun.Run("umount", "-l", run.Data));
+        run.OnDispose(() => ExternalTool.Run("umount", "-l", run.Data));
         using (var fill = new FileStream(Path.Combine(run.Data, "fill"), FileMode.Create))
         {
             var block = new byte[4096];
@@ -171,8 +171,8 @@ internal static class DataFaultCases
 
     private static void MakeFifo(string path)
     {
-        var (code, output) = FaultRun.Run("mkfifo", path);
-        if (code != 0)
+        var (made, output) = ExternalTool.Run("mkfifo", path);
+        if (!made)
         {
             Assert.Skip("mkfifo is not available here: " + output);
         }

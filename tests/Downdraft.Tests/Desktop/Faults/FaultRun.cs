@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Downdraft.Tests.Desktop.Faults;
 
 /// <summary>
@@ -47,28 +45,6 @@ internal sealed class FaultRun : IDisposable
     }
 
     public void OnDispose(Action action) => undo.Add(action);
-
-    /// <summary>Runs a tool to its end; its exit code and what it printed.</summary>
-    public static (int Code, string Output) Run(string tool, params string[] args)
-    {
-        var info = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
-
-        try
-        {
-            using var process = Process.Start(info)!;
-            var output = process.StandardOutput.ReadToEnd() + process.StandardError.ReadToEnd();
-            process.WaitForExit();
-            return (process.ExitCode, output.Trim());
-        }
-        catch (System.ComponentModel.Win32Exception e)
-        {
-            return (-1, e.Message);
-        }
-    }
 
     /// <summary>
     /// A copy of the assets for one row: links to everything but the folders on the way to

@@ -10,7 +10,9 @@ namespace Downdraft.Platform;
 /// <see cref="File"/> gives a <see cref="CrashSafeFile"/> that is read-only when
 /// <see cref="MayWrite"/> is false, and a writer of its own kind (the log) checks
 /// <see cref="MayWrite"/>. A read-only folder still reads: a second copy shows the first one's
-/// records, it just never saves, renames or sets aside anything there.
+/// records, it just never saves, renames or sets aside anything there. The host takes the lock
+/// once at start-up and registers it as an engine service, so a component that keeps a file of
+/// its own finds it with <c>Engine.GetService&lt;DataFolderLock&gt;()</c>.
 /// </para>
 /// <para>
 /// A folder that cannot hold the lock file (it cannot be created or written) is not locked, but

@@ -35,6 +35,7 @@ internal static class DataFaultCases
         Usage("a --trace at the settings file", run => [.. run.Headless("quit\n"), "--trace", Path.Combine(run.Data, "settings.json")], "downdraft: --trace: '", NothingMade),
         Usage("a --record at the settings backup", run => [.. run.Headless("quit\n"), "--record", Path.Combine(run.Data, "settings.json.bak")], "downdraft: --record: '", NothingMade),
         Usage("a --trace at the log", run => [.. run.Headless("quit\n"), "--trace", Path.Combine(run.Data, "downdraft.log")], "one of the data folder's own files", NothingMade),
+        new("a screenshot at the settings file", run => ["--script", run.Write("s.txt", $"wait 1\nscreenshot {Path.Combine(run.Data, "settings.json")}\nquit\n"), "--data-dir", run.Data], ExitCodes.Failure, "s.txt:2: screenshot: '", NothingMade),
         new("a --trace on a full device", run => [.. run.Headless("wait 10\nquit\n", autoplay: true), "--trace", "/dev/full"], ExitCodes.Failure, "downdraft: cannot write the trace file /dev/full"),
         new("a --script that is a device", run => ["--headless", "--script", "/dev/zero"], ExitCodes.Failure, "downdraft: /dev/zero: a script must be a regular file"),
         new("a --script over 16 MB", run => ["--headless", "--script", Sparse(run.File("big.txt"), (16 * 1024 * 1024) + 1)], ExitCodes.Failure, "big.txt: the script is 16777217 bytes long; a script is at most"),
@@ -85,6 +86,8 @@ internal static class DataFaultCases
 
     private static FaultCase BadScript(string name, string script, string line) =>
         new(name, run => run.Headless(script), ExitCodes.Failure, line);
+
+    private static void NothingMade(FaultRun run, string errors) => NothingMade(run);
 
     private static void NothingMade(FaultRun run) => Assert.False(Directory.Exists(run.Data), "the data folder was made for a run that was refused");
 

@@ -53,20 +53,22 @@ public partial class ObjectDumpTests : StaticTest
     }
 
     [Fact]
-    public void Every_object_path_the_readme_shows_is_in_the_game_scene()
+    public void Every_object_path_the_readme_and_the_screenshot_scripts_show_is_in_the_game_scene()
     {
-        var readme = File.ReadAllText(RepositoryFiles.Path("README.md"));
-        var paths = DumpLine().Matches(readme).Select(m => m.Groups[1].Value)
-            .Concat(QuotedPath().Matches(readme).Select(m => m.Groups[1].Value))
-            .Distinct()
-            .ToList();
-        Assert.NotEmpty(paths);
+        var files = Directory.GetFiles(RepositoryFiles.Path("docs", "screenshots", "scripts"), "*.txt").Prepend(RepositoryFiles.Path("README.md"));
+        var paths = new List<(string Path, string File)>();
+        foreach (var file in files)
+        {
+            var text = File.ReadAllText(file);
+            paths.AddRange(DumpLine().Matches(text).Concat(QuotedPath().Matches(text)).Select(m => (m.Groups[1].Value, Path.GetFileName(file))));
+        }
 
+        Assert.Contains(paths, p => p.File == "README.md");
         var run = RoundWithEffects();
-        foreach (var path in paths)
+        foreach (var (path, file) in paths.Distinct())
         {
             var go = run.Scene.Find(path);
-            Assert.True(go is not null, $"the README shows '{path}', which is not in the game scene");
+            Assert.True(go is not null, $"{file} shows '{path}', which is not in the game scene");
             using var json = JsonDocument.Parse(ObjectDump.ToJson(go));
         }
     }

@@ -5,7 +5,8 @@ using Downdraft.Records;
 namespace Downdraft.SettingsProbe;
 
 /// <summary>
-/// Loads the settings in the folder given as its first argument, then saves again and again: each
+/// Takes the lock of the folder given as its first argument (and fails at once if another process
+/// holds it), loads the settings there, then saves again and again: each
 /// save sets every key to the next counter, so a file that mixes two saves shows at once. After
 /// each save returns it prints the counter, so the parent knows that save is on disk. It ends
 /// when its standard input closes, so a parent that dies never leaves it running.
@@ -52,9 +53,16 @@ public static class Saver
         };
         parentGone.Start();
 
+        using var folder = DataFolderLock.Acquire(args[0]);
+        if (!folder.Held)
+        {
+            Console.Error.WriteLine($"the folder's lock is not free: {(folder.TakenByAnotherCopy ? "another process holds it" : folder.Problem)}");
+            return 3;
+        }
+
         if (args.Length == 2)
         {
-            var records = RecordsFile.Open(args[0]);
+            var records = RecordsFile.Open(folder);
             var rounds = records.Book.Totals.Rounds;
             while (true)
             {
@@ -65,7 +73,7 @@ public static class Saver
             }
         }
 
-        var settings = new FileSettings(args[0]);
+        var settings = new FileSettings(folder);
         var counter = settings.GetInt(CounterKey);
         while (true)
         {

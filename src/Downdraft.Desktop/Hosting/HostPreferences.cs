@@ -1,4 +1,6 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using Downdraft.Platform;
 
 namespace Downdraft.Desktop.Hosting;
 
@@ -27,6 +29,15 @@ public sealed class HostPreferences
 
     public bool Muted { get; set; }
 
+    /// <summary>True when this process must not write the data folder (another copy holds it): saves do nothing.</summary>
+    [JsonIgnore]
+    public bool SavesNothing { get; set; }
+
+    /// <summary>The keys that hold the finger, by slot, named as the engine names them; null for the defaults.</summary>
+    public List<string>? FingerKeys { get; set; }
+
+    public bool ReduceMotion { get; set; }
+
     /// <summary>Reads the file; a missing file gives the defaults, a damaged one the defaults and a warning.</summary>
     public static HostPreferences Load(string path, Action<string> warn)
     {
@@ -35,11 +46,24 @@ public sealed class HostPreferences
             return new HostPreferences();
         }
 
+        // A named pipe would block the start-up for good, a device stream without end.
+        if (FileNode.NotARegularFile(path) is { } what)
+        {
+            warn($"{path}: unreadable host preferences (it is {what}, not a regular file); using the defaults");
+            return new HostPreferences();
+        }
+
         try
         {
             var prefs = JsonSerializer.Deserialize(File.ReadAllText(path), HostPreferencesJson.Default.HostPreferences) ?? new HostPreferences();
             prefs.EffectsVolume = Volume(prefs.EffectsVolume);
             prefs.MusicVolume = Volume(prefs.MusicVolume);
+            if (prefs.FingerKeys is { } keys && ParseFingerKeys(keys) is null)
+            {
+                warn($"{path}: the finger keys [{string.Join(", ", keys)}] are not {Platform.FingerKeyRules.Defaults.Count} keys that may hold the finger; using Space and Up");
+                prefs.FingerKeys = null;
+            }
+
             return prefs;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
@@ -49,20 +73,36 @@ public sealed class HostPreferences
         }
     }
 
-    /// <summary>Writes the file through a temporary one, so a crash mid-write leaves the old file whole.</summary>
+    /// <summary>The stored finger keys, or null when they are not one bindable key a slot.</summary>
+    public static Platform.Key[]? ParseFingerKeys(IReadOnlyList<string> names)
+    {
+        if (names.Count != Platform.FingerKeyRules.Defaults.Count)
+        {
+            return null;
+        }
+
+        var keys = new Platform.Key[names.Count];
+        for (var i = 0; i < names.Count; i++)
+        {
+            if (!Enum.TryParse(names[i], ignoreCase: false, out keys[i]) || !Enum.IsDefined(keys[i]) || Platform.FingerKeyRules.IsReserved(keys[i]))
+            {
+                return null;
+            }
+        }
+
+        return keys;
+    }
+
+    /// <summary>Writes the file crash-safely, so a crash mid-write leaves the old file whole.</summary>
     public void Save(string path, Action<string> warn)
     {
-        try
+        if (SavesNothing)
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            var temp = path + ".tmp";
-            File.WriteAllText(temp, JsonSerializer.Serialize(this, HostPreferencesJson.Default.HostPreferences));
-            File.Move(temp, path, overwrite: true);
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            warn($"{path}: could not save the host preferences ({e.Message})");
-        }
+
+        new CrashSafeFile(path, "host preferences", report: (_, text) => warn(text))
+            .Save(JsonSerializer.SerializeToUtf8Bytes(this, HostPreferencesJson.Default.HostPreferences));
     }
 
     private static float Volume(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;

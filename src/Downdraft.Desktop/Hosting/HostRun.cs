@@ -1,5 +1,6 @@
 using Downdraft.Desktop.Assets;
 using Downdraft.Desktop.CommandLine;
+using Downdraft.Desktop.Records;
 using Downdraft.Desktop.Scripting;
 using Downdraft.Platform;
 
@@ -9,16 +10,22 @@ namespace Downdraft.Desktop.Hosting;
 /// One run put together from the options, the same way with or without a window: the engine on
 /// the host's clock, the game's scenes, the session, and the trace and recording when asked for.
 /// The audio and vibration are the caller's (<see cref="UseDevices"/>): recording ones headless,
-/// devices in a window, which find their files through <see cref="Assets"/>.
+/// devices in a window, which find their files through <see cref="Assets"/>. The data folder, when
+/// there is one, is an engine service: whatever saves there opens its files through it, so a
+/// copy that does not hold the folder saves nothing.
 /// </summary>
 public sealed class HostRun : IDisposable
 {
     private readonly TraceWriter? trace;
     private readonly SessionRecorder? recorder;
+    private readonly RunRecords records;
+    private readonly string? replayPath;
 
-    public HostRun(HostOptions options, Script? script, IStoredSettings settings, IFrameClock clock, bool windowed, string? dataFolder = null)
+    /// <param name="prefsPath">The host preferences' file; without one they live in memory for the run.</param>
+    public HostRun(HostOptions options, Script? script, IStoredSettings settings, IFrameClock clock, bool windowed, DataFolderLock? dataFolder = null, string? prefsPath = null, Action<string>? warn = null)
     {
-        Screen = options.Screen ?? script?.Screen ?? ScreenSize.Default;
+        replayPath = options.ReplayPath;
+        Screen = options.Screen ?? (replayPath is null ? null : RunRecords.ScreenOf(replayPath)) ?? script?.Screen ?? ScreenSize.Default;
         Seed = options.Seed ?? script?.Seed ?? Environment.TickCount;
         DebugKeys = options.Debug || script?.Debug == true;
         var engineClock = new HostClock();
@@ -27,13 +34,23 @@ public sealed class HostRun : IDisposable
             Clock = engineClock,
             ScreenWidth = Screen.Width,
             ScreenHeight = Screen.Height,
-            Settings = settings,
+            Settings = new SwitchableSettings(settings),
             Seed = Seed,
             DebugKeys = DebugKeys,
         });
         GameSetup.Seed(Engine, Seed);
-        Assets = GameSetup.Register(Engine, options.Demo, dataFolder);
+        if (dataFolder is not null)
+        {
+            Engine.SetService(dataFolder);
+        }
+
+        Assets = GameSetup.Register(Engine, options.Demo, dataFolder?.Folder);
         Session = new HostSession(Engine, engineClock, clock);
+        records = new RunRecords(Engine, Session, (SwitchableSettings)Engine.Settings, dataFolder, Screen, clock.LocalStart);
+        warn ??= Log.Warning;
+        var prefs = prefsPath is null ? new HostPreferences() : HostPreferences.Load(prefsPath, warn);
+        prefs.SavesNothing = dataFolder is { MayWrite: false };
+        Shell = new HostShell(Session, prefs, prefsPath, warn, options.Mute);
         try
         {
             if (options.TracePath is { } tracePath)
@@ -57,6 +74,9 @@ public sealed class HostRun : IDisposable
 
     public HostSession Session { get; }
 
+    /// <summary>The host's side of the menus, holding the host preferences.</summary>
+    public HostShell Shell { get; }
+
     /// <summary>Where the run's pictures, sounds, clips and fonts are.</summary>
     public IAssetSource Assets { get; }
 
@@ -65,6 +85,25 @@ public sealed class HostRun : IDisposable
     public int Seed { get; }
 
     public bool DebugKeys { get; }
+
+    /// <summary>The replays watched in this run (and the one asked for with --replay).</summary>
+    internal ReplayDirector Replays => records.Replays;
+
+    /// <summary>
+    /// Starts the run: in the splash scene as the app does, or, with --replay, straight into the
+    /// recorded round. False when that replay cannot be played (its fault has been told); the
+    /// game then starts as usual.
+    /// </summary>
+    public bool Start()
+    {
+        if (replayPath is not null && Replays.Begin(replayPath))
+        {
+            return true;
+        }
+
+        Session.Start();
+        return replayPath is null;
+    }
 
     /// <summary>Where sound and vibration go; set before the session starts.</summary>
     public void UseDevices(IAudioOutput audio, IVibration vibration)
@@ -75,11 +114,20 @@ public sealed class HostRun : IDisposable
 
     public void Dispose()
     {
-        recorder?.Dispose();
-        trace?.Dispose();
+        records.Dispose();
+
+        // A full disk may fail the recording's last write; the trace still lets go of the log.
+        try
+        {
+            recorder?.Dispose();
+        }
+        finally
+        {
+            trace?.Dispose();
+        }
     }
 
-    private static FileStream OpenForWriting(string path, string what)
+    private static OutputFile OpenForWriting(string path, string what)
     {
         try
         {
@@ -89,7 +137,7 @@ public sealed class HostRun : IDisposable
                 Directory.CreateDirectory(folder);
             }
 
-            return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+            return new OutputFile(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), path, what);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

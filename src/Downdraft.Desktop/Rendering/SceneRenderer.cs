@@ -152,9 +152,18 @@ public sealed class SceneRenderer : IDisposable
         }
 
         var width = screen.width * 0.9f;
-        var laidOut = TextLayout.Wrap(text, width, s => face.MeasureString(s).X * scale);
+        var measured = face.MeasureString(text) * scale;
+        if (measured.X <= width)
+        {
+            // One line, the usual case: no layout, nothing allocated.
+            var at = new XnaVector2(centre.X - (measured.X / 2), screenHeight - centre.Y - (measured.Y / 2));
+            TextPainter.Line(batch, face, text, at, XnaVector2.Zero, 0f, scale, ToXna(color, 1f), new XnaColor(0f, 0f, 0f, 0.8f), pixels / 24f);
+            return;
+        }
+
+        var laidOut = Wrap(face, scale, text, width);
         var lines = laidOut.Split('\n');
-        var measured = face.MeasureString(laidOut) * scale;
+        measured = face.MeasureString(laidOut) * scale;
         var step = measured.Y / lines.Length;
         for (var i = 0; i < lines.Length; i++)
         {
@@ -163,6 +172,10 @@ public sealed class SceneRenderer : IDisposable
             TextPainter.Line(batch, face, lines[i], at, XnaVector2.Zero, 0f, scale, ToXna(color, 1f), new XnaColor(0f, 0f, 0f, 0.8f), pixels / 24f);
         }
     }
+
+    // Apart, so the closure it needs is made only for a text that is wrapped.
+    private static string Wrap(SpriteFontBase face, float scale, string text, float width) =>
+        TextLayout.Wrap(text, width, s => face.MeasureString(s).X * scale);
 
     public void FillScreen(SpriteBatch batch, int width, int height, RgbaColor color)
     {

@@ -8,13 +8,14 @@ namespace Downdraft.Tests.Desktop;
 public class DesktopInputTests
 {
     private readonly SessionFixture run = new();
-    private readonly InputJournal host = new();
+    private readonly MemoryShellHost host = new();
     private readonly DesktopInput input;
 
     public DesktopInputTests()
     {
         // A window of half the logical size, no bars: window point (x, y) is logical (2x, 1920 - 2y).
-        input = new DesktopInput(run.Session, host, (x, y) => new Vector2(x * 2, 1920 - (y * 2)));
+        input = new DesktopInput(run.Session, (x, y) => new Vector2(x * 2, 1920 - (y * 2)));
+        run.Session.Host = host;
     }
 
     private void Pass(bool outside = false, bool left = false, PadButtons? pad = null, params RawInput[] events) =>
@@ -38,6 +39,37 @@ public class DesktopInputTests
         Pass(events: [new RawInput(RawInputKind.MouseDown, 1, 10, 10), new RawInput(RawInputKind.MouseUp, 1, 10, 10)]);
 
         Assert.Equal(["Began", "Ended"], new[] { run.StepAndReadFinger(), run.StepAndReadFinger() });
+    }
+
+    /// <summary>
+    /// Mouse changes split over the passes before each frame ("d" down, "u" up, "-" a pass with
+    /// none), and finger 0's phase after each frame: every press and release shows, in order.
+    /// </summary>
+    [Theory]
+    [InlineData("d - u d - -", "Began Stationary Ended Began Stationary Stationary")]
+    [InlineData("d - ud - -", "Began Stationary Ended Began Stationary")]
+    [InlineData("d - udud - - - -", "Began Stationary Ended Began Ended Began Stationary")]
+    [InlineData("du - -", "Began Ended none")]
+    [InlineData("dud - - -", "Began Ended Began Stationary")]
+    [InlineData("d ud u -", "Began Ended Began Ended none")]
+    public void A_quick_release_and_press_end_the_touch_and_begin_a_new_one_a_frame_later(string passes, string phases)
+    {
+        var seen = new List<string>();
+        foreach (var pass in passes.Split(' '))
+        {
+            var events = pass.Where(c => c != '-')
+                .Select(c => new RawInput(c == 'd' ? RawInputKind.MouseDown : RawInputKind.MouseUp, 1, 10, 10))
+                .ToArray();
+            Pass(events: events);
+            seen.Add(run.StepAndReadFinger());
+        }
+
+        while (seen.Count < phases.Split(' ').Length)
+        {
+            seen.Add(run.StepAndReadFinger());
+        }
+
+        Assert.Equal(phases, string.Join(' ', seen));
     }
 
     [Fact]
@@ -82,7 +114,7 @@ public class DesktopInputTests
         run.Session.Tick();
 
         Assert.True(run.Engine.Input.GetKeyUp(Key.Escape));
-        Assert.Equal(["fullscreen"], host.Lines);
+        Assert.True(host.Fullscreen);
     }
 
     [Fact]

@@ -1,0 +1,122 @@
+using System.Globalization;
+using System.Xml;
+
+namespace Downdraft.Platform;
+
+/// <summary>
+/// Reads an SVG file through to its end before the vector renderer sees it: well-formed XML, an
+/// &lt;svg&gt; root with a size, elements nested at most <see cref="MAX_DEPTH"/> deep (the renderer
+/// walks the tree by recursion, so deep nesting would overflow the stack), a bounded number of
+/// elements, and no reference to another file (an image or a style elsewhere on the disk).
+/// </summary>
+public static class SvgCheck
+{
+    public const int MAX_BYTES = 8 * 1024 * 1024;
+
+    public const int MAX_DEPTH = 64;
+
+    public const int MAX_ELEMENTS = 100_000;
+
+    /// <summary>Reads and checks the file; returns the picture's size from its viewBox, else its width and height.</summary>
+    public static (float Width, float Height) CheckFile(string file) => Check(file, AssetFileBytes.Read(file, MAX_BYTES, "SVG"));
+
+    public static (float Width, float Height) Check(string file, byte[] data)
+    {
+        var settings = new XmlReaderSettings
+        {
+            DtdProcessing = DtdProcessing.Prohibit,
+            XmlResolver = null,
+            MaxCharactersInDocument = MAX_BYTES,
+            IgnoreComments = true,
+        };
+        try
+        {
+            using var reader = XmlReader.Create(new MemoryStream(data, writable: false), settings);
+            reader.MoveToContent();
+            if (reader.LocalName != "svg")
+            {
+                throw new AssetDataException(file, $"the root element is <{reader.LocalName}>, not <svg>");
+            }
+
+            var size = Size(file, reader);
+            var elements = 0;
+            do
+            {
+                if (reader.NodeType != XmlNodeType.Element)
+                {
+                    continue;
+                }
+
+                if (reader.Depth >= MAX_DEPTH)
+                {
+                    throw new AssetDataException(file, $"SVG elements are nested more than {MAX_DEPTH} deep (line {LineOf(reader)})");
+                }
+
+                if (++elements > MAX_ELEMENTS)
+                {
+                    throw new AssetDataException(file, $"SVG has more than {MAX_ELEMENTS} elements");
+                }
+
+                CheckReferences(file, reader);
+            }
+            while (reader.Read());
+
+            return size;
+        }
+        catch (XmlException e)
+        {
+            throw new AssetDataException(file, $"not well-formed SVG: {e.Message}");
+        }
+    }
+
+    private static (float, float) Size(string file, XmlReader reader)
+    {
+        var viewBox = reader.GetAttribute("viewBox");
+        if (viewBox is not null)
+        {
+            var parts = viewBox.Split([' ', ','], StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 4 && Positive(parts[2], out var vw) && Positive(parts[3], out var vh))
+            {
+                return (vw, vh);
+            }
+
+            throw new AssetDataException(file, $"viewBox \"{viewBox}\" is not four numbers with a positive size");
+        }
+
+        if (Positive(reader.GetAttribute("width")?.TrimEnd('p', 'x'), out var w) && Positive(reader.GetAttribute("height")?.TrimEnd('p', 'x'), out var h))
+        {
+            return (w, h);
+        }
+
+        throw new AssetDataException(file, "the <svg> element has neither a viewBox nor a width and height");
+    }
+
+    // A picture is drawn at most a few screens across; a larger size is a slip of the pen.
+    private static bool Positive(string? text, out float value) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && value > 0f && value <= 1_000_000f;
+
+    // Links inside the picture (#id) and embedded data are fine; anything else would make the renderer open another file.
+    private static void CheckReferences(string file, XmlReader reader)
+    {
+        if (!reader.HasAttributes)
+        {
+            return;
+        }
+
+        for (var i = 0; i < reader.AttributeCount; i++)
+        {
+            reader.MoveToAttribute(i);
+            if (reader.LocalName == "href" && reader.Value.Trim() is { Length: > 0 } target
+                && !target.StartsWith('#') && !target.StartsWith("data:", StringComparison.OrdinalIgnoreCase))
+            {
+                throw new AssetDataException(file, $"SVG refers to another file (\"{Shorten(target)}\", line {LineOf(reader)}); a picture holds everything it draws");
+            }
+        }
+
+        reader.MoveToElement();
+    }
+
+    private static int LineOf(XmlReader reader) => reader is IXmlLineInfo info ? info.LineNumber : 0;
+
+    private static string Shorten(string text) => text.Length <= 80 ? text : text[..80] + "…";
+}

@@ -1,3 +1,4 @@
+using Downdraft.Autoplay;
 using Downdraft.Desktop.Assets;
 using Downdraft.Desktop.Demo;
 using Downdraft.Desktop.Video;

@@ -5,12 +5,16 @@ namespace Downdraft.Platform;
 
 /// <summary>
 /// Copies an object tree for instancing. Components are copied field by field; fields (also
-/// inside nested reference records and lists) that point at an object or component inside the
-/// copied tree are remapped to its copy, everything else (templates, sprites, data) is shared.
+/// inside nested reference records, lists and structs) that point at an object or component
+/// inside the copied tree are remapped to its copy, everything else (templates, sprites, data)
+/// is shared. A delegate to a method of a component in the tree is bound again to the copy, so
+/// handlers kept in fields call the instance, never the template. A lambda that captures
+/// something of the tree cannot be bound again: copying it is refused, naming the field.
 /// </summary>
 internal static class Instancer
 {
     private static readonly Dictionary<Type, FieldInfo[]> FieldCache = [];
+    private static readonly Dictionary<Type, bool> ReferenceHolders = [];
 
     public static GameObject Copy(GameObject source, Scene scene)
     {
@@ -20,7 +24,7 @@ internal static class Instancer
         var records = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         foreach (var copy in components.Values)
         {
-            RemapFields(copy, objects, components, records);
+            RemapFields(copy, objects, components, records, copy.GetType().Name);
         }
 
         return root;
@@ -49,12 +53,12 @@ internal static class Instancer
         return copy;
     }
 
-    private static void RemapFields(object target, Dictionary<GameObject, GameObject> objects, Dictionary<Component, Component> components, Dictionary<object, object> records)
+    private static void RemapFields(object target, Dictionary<GameObject, GameObject> objects, Dictionary<Component, Component> components, Dictionary<object, object> records, string where)
     {
         foreach (var field in FieldsOf(target.GetType()))
         {
             var value = field.GetValue(target);
-            var mapped = Remap(value, field.FieldType, objects, components, records);
+            var mapped = Remap(value, field.FieldType, objects, components, records, where + "." + field.Name);
             if (!ReferenceEquals(mapped, value))
             {
                 field.SetValue(target, mapped);
@@ -62,7 +66,7 @@ internal static class Instancer
         }
     }
 
-    private static object? Remap(object? value, Type declared, Dictionary<GameObject, GameObject> objects, Dictionary<Component, Component> components, Dictionary<object, object> records)
+    private static object? Remap(object? value, Type declared, Dictionary<GameObject, GameObject> objects, Dictionary<Component, Component> components, Dictionary<object, object> records, string where)
     {
         switch (value)
         {
@@ -74,6 +78,8 @@ internal static class Instancer
                 return components.TryGetValue(c, out var mappedC) ? mappedC : c;
             case Transform t:
                 return objects.TryGetValue(t.gameObject, out var mappedT) ? mappedT.transform : t;
+            case Delegate d:
+                return Rebind(d, objects, components, where);
             case IList list when value is Array || (value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>)):
                 // Every instance gets lists of its own, as a copied object would; elements that
                 // point inside the tree are remapped. Other list types are read-only and shared.
@@ -82,7 +88,7 @@ internal static class Instancer
                 {
                     for (var i = 0; i < copy.Count; i++)
                     {
-                        copy[i] = Remap(copy[i], typeof(object), objects, components, records);
+                        copy[i] = Remap(copy[i], typeof(object), objects, components, records, $"{where}[{i}]");
                     }
                 }
 
@@ -97,12 +103,107 @@ internal static class Instancer
 
                     var clone = MemberwiseCopy(value);
                     records[value] = clone;
-                    RemapFields(clone, objects, components, records);
+                    RemapFields(clone, objects, components, records, where);
                     return clone;
+                }
+
+                if (value.GetType().IsValueType && HoldsReferences(value.GetType()))
+                {
+                    // A boxed copy of the struct, its fields remapped, is stored back in its place.
+                    var boxed = MemberwiseCopy(value);
+                    RemapFields(boxed, objects, components, records, where);
+                    return boxed;
                 }
 
                 return value;
         }
+    }
+
+    /// <summary>Each target in the tree is swapped for its copy; a delegate with no such target is shared as it is.</summary>
+    private static Delegate Rebind(Delegate d, Dictionary<GameObject, GameObject> objects, Dictionary<Component, Component> components, string where)
+    {
+        var calls = d.GetInvocationList();
+        var rebound = new Delegate[calls.Length];
+        var changed = false;
+        for (var i = 0; i < calls.Length; i++)
+        {
+            var call = calls[i];
+            object? target = call.Target switch
+            {
+                Component c when components.TryGetValue(c, out var mapped) => mapped,
+                GameObject go when objects.TryGetValue(go, out var mapped) => mapped,
+                _ => null,
+            };
+            if (target is null)
+            {
+                if (call.Target is { } other && Captures(other, objects, components, 0) is { } captured)
+                {
+                    throw new InvalidOperationException($"{where}: a lambda that captures {captured} of the object being copied cannot be copied into an instance; point the field at a method of the component, or set it in Awake");
+                }
+
+                rebound[i] = call;
+                continue;
+            }
+
+            rebound[i] = Delegate.CreateDelegate(call.GetType(), target, call.Method);
+            changed = true;
+        }
+
+        return changed ? Delegate.Combine(rebound)! : d;
+    }
+
+    // What a compiler-made closure holds of the copied tree, if anything (captured variables, `this`, closures it nests in).
+    private static string? Captures(object closure, Dictionary<GameObject, GameObject> objects, Dictionary<Component, Component> components, int depth)
+    {
+        var type = closure.GetType();
+        if (depth > 8 || !type.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), inherit: false))
+        {
+            return null;
+        }
+
+        foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            switch (field.GetValue(closure))
+            {
+                case Component c when components.ContainsKey(c):
+                    return $"'{c.GetType().Name}'";
+                case GameObject go when objects.ContainsKey(go):
+                    return $"'{go.name}'";
+                case { } inner when Captures(inner, objects, components, depth + 1) is { } nested:
+                    return nested;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Whether a struct has fields that may point into a tree (references, delegates, or structs that do).</summary>
+    private static bool HoldsReferences(Type type)
+    {
+        if (type.IsPrimitive || type.IsEnum || type.IsPointer)
+        {
+            return false;
+        }
+
+        lock (ReferenceHolders)
+        {
+            if (ReferenceHolders.TryGetValue(type, out var known))
+            {
+                return known;
+            }
+
+            // A struct that holds itself (through a generic) is taken as holding nothing until found otherwise.
+            ReferenceHolders[type] = false;
+        }
+
+        var holds = type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+            .Any(f => !f.FieldType.IsValueType || HoldsReferences(f.FieldType));
+        lock (ReferenceHolders)
+        {
+            ReferenceHolders[type] = holds;
+        }
+
+        return holds;
     }
 
     /// <summary>Nested reference records of components (their <c>refs</c>) are copied per instance.</summary>
@@ -111,7 +212,8 @@ internal static class Instancer
     private static bool ContainsSceneReferences(Type listType)
     {
         var element = listType.IsArray ? listType.GetElementType()! : listType.GetGenericArguments()[0];
-        return element == typeof(GameObject) || element == typeof(Transform) || typeof(Component).IsAssignableFrom(element) || element == typeof(object);
+        return element == typeof(GameObject) || element == typeof(Transform) || typeof(Component).IsAssignableFrom(element) || element == typeof(object)
+            || typeof(Delegate).IsAssignableFrom(element) || (element.IsValueType && HoldsReferences(element));
     }
 
     private static readonly MethodInfo CloneMethod = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
@@ -132,7 +234,7 @@ internal static class Instancer
             {
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
-                    if (!f.FieldType.IsValueType || f.FieldType.IsGenericType)
+                    if (!f.FieldType.IsValueType || f.FieldType.IsGenericType || HoldsReferences(f.FieldType))
                     {
                         list.Add(f);
                     }

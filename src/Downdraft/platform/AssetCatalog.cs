@@ -14,6 +14,7 @@ public sealed class AssetCatalog
     private readonly Dictionary<string, string> clipFiles = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> videoFiles = new(StringComparer.Ordinal);
+    private Task<AssetDataException?> checks = Task.FromResult<AssetDataException?>(null);
 
     private AssetCatalog(string root)
     {
@@ -56,6 +57,18 @@ public sealed class AssetCatalog
     /// <summary>Indexes the folder and checks every picture, sound and font in it; the first fault, in file order, is thrown.</summary>
     public static AssetCatalog Open(string root)
     {
+        var catalog = OpenChecking(root);
+        catalog.WaitForChecks();
+        return catalog;
+    }
+
+    /// <summary>
+    /// Indexes the folder and starts checking every picture, sound and font on the other cores,
+    /// so the caller can go on loading what needs only the names; <see cref="WaitForChecks"/>
+    /// must be called before anything reads a picture's size or a sound's length.
+    /// </summary>
+    public static AssetCatalog OpenChecking(string root)
+    {
         if (!Directory.Exists(root))
         {
             throw new AssetDataException(root, "the assets folder does not exist");
@@ -68,57 +81,49 @@ public sealed class AssetCatalog
         var fontFiles = new Dictionary<string, string>(StringComparer.Ordinal);
         catalog.Index("fonts", [".ttf", ".otf"], fontFiles);
 
-        // Each file is checked on its own, so they share the cores; the music track and the font take longest, so they go first.
-        var checks = catalog.spriteFiles.Select(p => (p.Value, Kind: 0, p.Key))
-            .Concat(catalog.clipFiles.Select(p => (p.Value, Kind: 1, p.Key)))
-            .Concat(fontFiles.Select(p => (p.Value, Kind: 2, p.Key)))
-            .OrderByDescending(c => new FileInfo(c.Value).Length)
-            .ToArray();
-        var sizes = new (float W, float H)[checks.Length];
-        var faults = new AssetDataException?[checks.Length];
-        Parallel.For(0, checks.Length, i =>
+        var checks = new List<(string File, Action Check)>();
+        foreach (var (name, file) in catalog.spriteFiles)
         {
-            var (file, kind, _) = checks[i];
-            try
+            var sprite = catalog.sprites[name] = new Sprite(name);
+            checks.Add((file, () => (sprite.width, sprite.height) = file.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? PngCheck.CheckFile(file) : SvgCheck.CheckFile(file)));
+        }
+
+        foreach (var (name, file) in catalog.clipFiles)
+        {
+            var clip = catalog.clips[name] = new AudioClip(name, 0f);
+            checks.Add((file, () => clip.length = WavHeader.Check(file).Seconds));
+        }
+
+        checks.AddRange(fontFiles.Values.Select(file => (file, (Action)(() => FontCheck.CheckFile(file)))));
+
+        // Each file is checked on its own, largest first (the music track and the font), so they share the cores evenly.
+        var ordered = checks.OrderByDescending(c => new FileInfo(c.File).Length).ToArray();
+        catalog.checks = Task.Run(() =>
+        {
+            var faults = new AssetDataException?[ordered.Length];
+            Parallel.For(0, ordered.Length, i =>
             {
-                switch (kind)
+                try
                 {
-                    case 0:
-                        sizes[i] = file.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? PngCheck.CheckFile(file) : SvgCheck.CheckFile(file);
-                        break;
-                    case 1:
-                        sizes[i] = (WavHeader.Check(file).Seconds, 0f);
-                        break;
-                    default:
-                        FontCheck.CheckFile(file);
-                        break;
+                    ordered[i].Check();
                 }
-            }
-            catch (AssetDataException e)
-            {
-                faults[i] = e;
-            }
+                catch (AssetDataException e)
+                {
+                    faults[i] = e;
+                }
+            });
+            return faults.Where(f => f is not null).OrderBy(f => f!.File, StringComparer.Ordinal).FirstOrDefault();
         });
-
-        if (faults.Select((f, i) => (f, checks[i].Value)).Where(p => p.f is not null).OrderBy(p => p.Value, StringComparer.Ordinal).Select(p => p.f).FirstOrDefault() is { } first)
-        {
-            throw first;
-        }
-
-        for (var i = 0; i < checks.Length; i++)
-        {
-            var (_, kind, name) = checks[i];
-            if (kind == 0)
-            {
-                catalog.sprites[name] = new Sprite(name, sizes[i].W, sizes[i].H);
-            }
-            else if (kind == 1)
-            {
-                catalog.clips[name] = new AudioClip(name, sizes[i].W);
-            }
-        }
-
         return catalog;
+    }
+
+    /// <summary>Waits until every file is checked; throws the first fault, in file order.</summary>
+    public void WaitForChecks()
+    {
+        if (checks.GetAwaiter().GetResult() is { } fault)
+        {
+            throw new AssetDataException(fault.File, fault.Fault);
+        }
     }
 
     public bool HasSprite(string name) => sprites.ContainsKey(name);

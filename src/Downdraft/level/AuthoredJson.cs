@@ -97,9 +97,12 @@ internal static class AuthoredJson
             return value;
         }
 
-        faults.Add(value.ValueKind == JsonValueKind.Array
-            ? $"{where}: \"{name}\" has {value.GetArrayLength()} entries; it has {min} to {max}"
-            : $"{where}: \"{name}\" must be a list of {min} to {max} entries, not {(owner.TryGetProperty(name, out _) ? Describe(value) : "missing")}");
+        faults.Add(value.ValueKind switch
+        {
+            JsonValueKind.Array => $"{where}: \"{name}\" has {value.GetArrayLength()} entries; it has {min} to {max}",
+            JsonValueKind.Undefined => $"{where}: \"{name}\" is missing; it is a list of {min} to {max} entries",
+            _ => $"{where}: \"{name}\" must be a list of {min} to {max} entries, not {Describe(value)}",
+        });
         return null;
     }
 

@@ -95,7 +95,7 @@ public sealed class LevelFile
         }
         else
         {
-            faults.Add($"{where}: backgroundColor must be a colour \"#RRGGBB\" or \"#RRGGBBAA\"");
+            faults.Add($"{where}: backgroundColor must be a colour \"#RRGGBB\" or \"#RRGGBBAA\", not {(element.TryGetProperty("backgroundColor", out _) ? AuthoredJson.Describe(colour) : "missing")}");
         }
 
         if (element.TryGetProperty("templates", out var templates) && templates.ValueKind == JsonValueKind.Array && templates.GetArrayLength() > MAX_TEMPLATES)
@@ -121,7 +121,9 @@ public sealed class LevelFile
         }
         else
         {
-            faults.Add($"{where}: \"templates\" must be a list of block map file names, not {(element.TryGetProperty("templates", out _) ? AuthoredJson.Describe(templates) : "missing")}");
+            faults.Add(element.TryGetProperty("templates", out _)
+                ? $"{where}: \"templates\" must be a list of block map file names, not {AuthoredJson.Describe(templates)}"
+                : $"{where}: \"templates\" is missing; it is a list of block map file names");
         }
 
         if (entry.templates.Count < 2 && templates.ValueKind == JsonValueKind.Array && templates.GetArrayLength() <= MAX_TEMPLATES)

@@ -40,11 +40,26 @@ public static class SvgCheck
 
             var size = Size(file, reader);
             var elements = 0;
+            var styleDepth = -1;
             do
             {
+                if (reader.NodeType is XmlNodeType.Text or XmlNodeType.CDATA && styleDepth >= 0)
+                {
+                    CheckStyle(file, reader.Value, LineOf(reader));
+                }
+                else if (reader.NodeType == XmlNodeType.EndElement && reader.Depth == styleDepth)
+                {
+                    styleDepth = -1;
+                }
+
                 if (reader.NodeType != XmlNodeType.Element)
                 {
                     continue;
+                }
+
+                if (reader.LocalName == "style" && !reader.IsEmptyElement)
+                {
+                    styleDepth = reader.Depth;
                 }
 
                 if (reader.Depth >= MAX_DEPTH)
@@ -95,7 +110,8 @@ public static class SvgCheck
     private static bool Positive(string? text, out float value) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && value > 0f && value <= 1_000_000f;
 
-    // Links inside the picture (#id) and embedded data are fine; anything else would make the renderer open another file.
+    // Links inside the picture (#id) and embedded data are fine; anything else would make the
+    // renderer open another file: an href, a url(...) in an attribute or a style, an @import.
     private static void CheckReferences(string file, XmlReader reader)
     {
         if (!reader.HasAttributes)
@@ -106,14 +122,40 @@ public static class SvgCheck
         for (var i = 0; i < reader.AttributeCount; i++)
         {
             reader.MoveToAttribute(i);
-            if (reader.LocalName == "href" && reader.Value.Trim() is { Length: > 0 } target
-                && !target.StartsWith('#') && !target.StartsWith("data:", StringComparison.OrdinalIgnoreCase))
+            if (reader.LocalName == "href")
             {
-                throw new AssetDataException(file, $"SVG refers to another file (\"{Shorten(target)}\", line {LineOf(reader)}); a picture holds everything it draws");
+                CheckTarget(file, reader.Value, LineOf(reader));
+            }
+            else
+            {
+                CheckStyle(file, reader.Value, LineOf(reader));
             }
         }
 
         reader.MoveToElement();
+    }
+
+    private static void CheckStyle(string file, string text, int line)
+    {
+        if (text.Contains("@import", StringComparison.OrdinalIgnoreCase))
+        {
+            throw new AssetDataException(file, $"SVG imports a style sheet (line {line}); a picture holds everything it draws");
+        }
+
+        for (var at = text.IndexOf("url(", StringComparison.OrdinalIgnoreCase); at >= 0; at = text.IndexOf("url(", at + 4, StringComparison.OrdinalIgnoreCase))
+        {
+            var end = text.IndexOf(')', at);
+            CheckTarget(file, text[(at + 4)..(end < 0 ? text.Length : end)].Trim().Trim('"', '\''), line);
+        }
+    }
+
+    private static void CheckTarget(string file, string target, int line)
+    {
+        target = target.Trim();
+        if (target.Length > 0 && !target.StartsWith('#') && !target.StartsWith("data:", StringComparison.OrdinalIgnoreCase))
+        {
+            throw new AssetDataException(file, $"SVG refers to another file (\"{Shorten(target)}\", line {line}); a picture holds everything it draws");
+        }
     }
 
     private static int LineOf(XmlReader reader) => reader is IXmlLineInfo info ? info.LineNumber : 0;

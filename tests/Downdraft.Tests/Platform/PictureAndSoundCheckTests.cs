@@ -110,6 +110,9 @@ public sealed class PictureAndSoundCheckTests
         { "too many elements", () => Svg(string.Concat(Enumerable.Repeat("<rect/>", 100_001))), "SVG has more than 100000 elements" },
         { "an image from the disk", () => Svg("<image href=\"/etc/passwd\" width=\"4\" height=\"4\"/>"), "SVG refers to another file (\"/etc/passwd\", line 1)" },
         { "an old-style link elsewhere", () => Svg("<use xlink:href=\"other.svg#a\"/>"), "SVG refers to another file (\"other.svg#a\"" },
+        { "a fill from another file", () => Svg("<rect fill=\"url(other.svg#paint)\"/>"), "SVG refers to another file (\"other.svg#paint\", line 1)" },
+        { "a style sheet that fetches a picture", () => Svg("<style>rect { fill: url('/tmp/x.png') }</style><rect/>"), "SVG refers to another file (\"/tmp/x.png\"" },
+        { "a style sheet that imports another", () => Svg("<style><![CDATA[@import \"a.css\";]]></style>"), "SVG imports a style sheet" },
         { "entities", () => Encoding.UTF8.GetBytes("<!DOCTYPE svg [<!ENTITY a \"aaaa\">]><svg viewBox=\"0 0 1 1\">&a;</svg>"), "not well-formed SVG" },
         { "cut short", () => Svg("<g><rect/>")[..^6], "not well-formed SVG" },
         { "not an SVG", () => Encoding.UTF8.GetBytes("<html/>"), "the root element is <html>, not <svg>" },
@@ -128,7 +131,7 @@ public sealed class PictureAndSoundCheckTests
     [Fact]
     public void An_SVG_nested_to_the_limit_with_links_inside_itself_passes_with_its_size()
     {
-        var picture = Svg(Nested(63) + "<use href=\"#a\"/><image href=\"data:image/png;base64,AAAA\"/>");
+        var picture = Svg(Nested(63) + "<use href=\"#a\"/><image href=\"data:image/png;base64,AAAA\"/><style>rect { fill: url(#g) }</style><rect fill=\"url(#g)\"/>");
 
         Assert.Equal((40f, 20f), SvgCheck.Check(File + ".svg", picture));
     }

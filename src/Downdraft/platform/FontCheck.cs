@@ -234,6 +234,13 @@ public sealed class FontCheck
             Need(g, at, end, 4);
             flags = U16(at);
             var component = U16(at + 2);
+            if ((flags & 2) == 0)
+            {
+                // The library skips no bytes for components placed by matching points, so it
+                // would read the rest of the glyph out of step; such fonts are refused.
+                Fail($"glyph {g} places a component by matching points; only components placed by offsets are read");
+            }
+
             if (component >= numGlyphs)
             {
                 Fail($"glyph {g} uses glyph {component}, past the {numGlyphs} glyphs of the font");
@@ -323,6 +330,11 @@ public sealed class FontCheck
         {
             case 0:
                 Within(room, 262, what);
+                for (var c = 0; c < 256; c++)
+                {
+                    Glyph(data[at + 6 + c], what, c);
+                }
+
                 break;
             case 4:
                 Within(room, 14, what);
@@ -351,21 +363,68 @@ public sealed class FontCheck
                         Fail($"{what} (format 4): segment {s} starts after it ends");
                     }
 
+                    var delta = U16(at + 16 + (4 * segments) + (2 * s));
                     if (rangeOffset != 0)
                     {
                         Within(room, rangeAt + rangeOffset + (2 * (endCode - startCode)) + 2, what);
+                    }
+
+                    // Every character must map to a glyph of the font: the library looks its
+                    // metrics up by that number without checking it. It reads a glyph array
+                    // entry as it stands, without the delta, so both readings are checked.
+                    for (var c = startCode; c <= endCode; c++)
+                    {
+                        var raw = rangeOffset == 0 ? c : U16(at + rangeAt + rangeOffset + (2 * (c - startCode)));
+                        if (rangeOffset != 0)
+                        {
+                            Glyph(raw, what, c);
+                        }
+
+                        if (rangeOffset == 0 || raw != 0)
+                        {
+                            Glyph((raw + delta) & 0xFFFF, what, c);
+                        }
                     }
                 }
 
                 break;
             case 6:
                 Within(room, 10, what);
-                Within(room, 10 + (2 * U16(at + 8)), what);
+                var first = U16(at + 6);
+                var entries = U16(at + 8);
+                Within(room, 10 + (2 * entries), what);
+                for (var e = 0; e < entries; e++)
+                {
+                    Glyph(U16(at + 10 + (2 * e)), what, first + e);
+                }
+
                 break;
             case 12 or 13:
                 Within(room, 16, what);
-                Within(room, 16 + (12L * U32(at + 12)), what);
+                var groups = U32(at + 12);
+                Within(room, 16 + (12L * groups), what);
+                for (var gr = 0; gr < groups; gr++)
+                {
+                    var group = at + 16 + (12 * gr);
+                    var (from, to, glyph) = (U32(group), U32(group + 4), U32(group + 8));
+                    if (from > to)
+                    {
+                        Fail($"{what} (format {U16(at)}): group {gr} starts after it ends");
+                    }
+
+                    // Format 12 counts glyphs up from the first, format 13 maps the whole range to one.
+                    Glyph(U16(at) == 12 ? glyph + (long)(to - from) : glyph, what, from);
+                }
+
                 break;
+        }
+    }
+
+    private void Glyph(long glyph, string what, long character)
+    {
+        if (glyph >= numGlyphs)
+        {
+            Fail($"{what} maps character {character} to glyph {glyph}, past the {numGlyphs} glyphs of the font");
         }
     }
 

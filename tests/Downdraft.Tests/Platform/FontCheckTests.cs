@@ -31,6 +31,8 @@ public sealed class FontCheckTests
         { "a component of itself", f => f.Set16(f.CompositeGlyph() + 12, f.CompositeIndex()), "is made of components that lead back to it" },
         { "search fields that lie", f => f.Set16(f.CharacterMap4() + 8, 2), "(format 4) has" },
         { "a character map out of its table", f => f.Set32(f.Table("cmap").Offset + 8, 0x7FFF_0000), "cmap subtable 0 lies outside the 'cmap' table" },
+        { "a character past the glyphs", f => f.Set16(f.CharacterMap4() + 16 + (4 * f.Get16(f.CharacterMap4() + 6) / 2), 0x8000), "maps character" },
+        { "a component placed by points", f => f.Set16(f.CompositeGlyph() + 10, f.Get16(f.CompositeGlyph() + 10) & ~2), "places a component by matching points" },
         { "kerning pairs that lie", f => f.Set16(f.PairSubtable() + 8, 1), "a 'GPOS' pair adjustment covers" },
     };
 

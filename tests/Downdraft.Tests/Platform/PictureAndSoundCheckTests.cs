@@ -113,6 +113,10 @@ public sealed class PictureAndSoundCheckTests
         { "a fill from another file", () => Svg("<rect fill=\"url(other.svg#paint)\"/>"), "SVG refers to another file (\"other.svg#paint\", line 1)" },
         { "a style sheet that fetches a picture", () => Svg("<style>rect { fill: url('/tmp/x.png') }</style><rect/>"), "SVG refers to another file (\"/tmp/x.png\"" },
         { "a style sheet that imports another", () => Svg("<style><![CDATA[@import \"a.css\";]]></style>"), "SVG imports a style sheet" },
+        { "a copy of itself", () => Svg("<g id=\"a\"><use href=\"#a\"/></g>"), "refers to itself, or to an element that contains it" },
+        { "two copies of each other", () => Svg("<defs><g id=\"a\"><use href=\"#b\"/></g><g id=\"b\"><use href=\"#a\"/></g></defs><use href=\"#a\"/>"), "refers to itself" },
+        { "a chain of copies too long", () => Svg("<rect id=\"u0\"/>" + string.Concat(Enumerable.Range(1, 100).Select(i => $"<use id=\"u{i}\" href=\"#u{i - 1}\"/>"))), "is drawn nested more than 64 deep, counting what references draw" },
+        { "copies of copies", () => Svg("<rect id=\"u0\"/>" + string.Concat(Enumerable.Range(1, 20).Select(i => $"<g id=\"u{i}\"><use href=\"#u{i - 1}\"/><use href=\"#u{i - 1}\"/></g>"))), "SVG draws more than 100000 elements, counting what its references draw again" },
         { "entities", () => Encoding.UTF8.GetBytes("<!DOCTYPE svg [<!ENTITY a \"aaaa\">]><svg viewBox=\"0 0 1 1\">&a;</svg>"), "not well-formed SVG" },
         { "cut short", () => Svg("<g><rect/>")[..^6], "not well-formed SVG" },
         { "not an SVG", () => Encoding.UTF8.GetBytes("<html/>"), "the root element is <html>, not <svg>" },
@@ -131,7 +135,7 @@ public sealed class PictureAndSoundCheckTests
     [Fact]
     public void An_SVG_nested_to_the_limit_with_links_inside_itself_passes_with_its_size()
     {
-        var picture = Svg(Nested(63) + "<use href=\"#a\"/><image href=\"data:image/png;base64,AAAA\"/><style>rect { fill: url(#g) }</style><rect fill=\"url(#g)\"/>");
+        var picture = Svg(Nested(63) + "<use href=\"#a\"/><image href=\"data:image/png;base64,AAAA\"/><style>rect { fill: url(#g) }</style><rect id=\"a\" fill=\"url(#g)\"/><linearGradient id=\"g\"/>" + string.Concat(Enumerable.Range(0, 40).Select(_ => "<use href=\"#a\"/>")));
 
         Assert.Equal((40f, 20f), SvgCheck.Check(File + ".svg", picture));
     }

@@ -23,6 +23,9 @@ public sealed class AssetCatalog
 
     public string Root { get; }
 
+    /// <summary>The largest clip; the splash is about a megabyte.</summary>
+    public const int MAX_VIDEO_BYTES = 64 * 1024 * 1024;
+
     /// <summary>Names an assets folder to use instead of the one found (a modded or a test copy).</summary>
     public const string RootVariable = "DOWNDRAFT_ASSETS";
 
@@ -95,6 +98,9 @@ public sealed class AssetCatalog
         }
 
         checks.AddRange(fontFiles.Values.Select(file => (file, (Action)(() => FontCheck.CheckFile(file)))));
+
+        // A clip is decoded by the host as it plays; here it need only be a file it can read whole.
+        checks.AddRange(catalog.videoFiles.Values.Select(file => (file, (Action)(() => AssetFileBytes.Check(file, MAX_VIDEO_BYTES, "video")))));
 
         // Each file is checked on its own, largest first (the music track and the font), so they share the cores evenly.
         var ordered = checks.OrderByDescending(c => new FileInfo(c.File).Length).ToArray();

@@ -200,7 +200,7 @@ public sealed class PictureAndSoundCheckTests
 
     public static TheoryData<string, Func<TempFolder, string>, string> FileFaults => new()
     {
-        { "a device", _ => "/dev/zero", "is empty, or not a regular file" },
+        { "a device", _ => "/dev/zero", "is not a regular file: it is a character device" },
         { "an empty file", f => Written(f, "empty.wav", ""), "is empty, or not a regular file" },
         { "a folder", f => f.Combine("."), "is a folder, not a file" },
         { "nothing", f => f.Combine("none.wav"), "the file does not exist" },

@@ -18,6 +18,8 @@ internal static class AssetFaultCases
         Damaged("a truncated font", "fonts/Comfortaa-Bold.ttf", p => Cut(p, 0.45), "fonts/Comfortaa-Bold.ttf: font is cut short"),
         Damaged("ten thousand nested groups", "art/egg.svg", p => File.WriteAllText(p, "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 9 9\">" + string.Concat(Enumerable.Repeat("<g>", 10_000)) + string.Concat(Enumerable.Repeat("</g>", 10_000)) + "</svg>"), "art/egg.svg: SVG elements are nested more than 64 deep"),
         Damaged("copies of copies of a picture", "art/star.svg", p => File.WriteAllText(p, "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 9 9\"><rect id=\"u0\"/>" + string.Concat(Enumerable.Range(1, 30).Select(i => $"<g id=\"u{i}\"><use href=\"#u{i - 1}\"/><use href=\"#u{i - 1}\"/></g>")) + "</svg>"), "art/star.svg: SVG draws more than 100000 elements"),
+        Damaged("a named pipe for the splash clip", "video/splash.webp", p => { File.Delete(p); DataFaultCases.MakeFifo(p); }, "video/splash.webp: is not a regular file: it is a named pipe"),
+        Damaged("a device for a sound", "audio/Hit.wav", p => { File.Delete(p); File.CreateSymbolicLink(p, "/dev/zero"); }, "audio/Hit.wav: is not a regular file: it is a character device"),
         Damaged("a sound cut in its samples", "audio/Music.wav", p => Cut(p, 0.5), "audio/Music.wav: WAV is cut short"),
         Damaged("a damaged PNG", "art/extra.png", p => File.WriteAllBytes(p, DamagedPng), "art/extra.png: PNG chunk IHDR is damaged"),
         Damaged("a level without end", "levels/levels.json", p => Edit(p, "\"stepsInLevel\": 4", "\"stepsInLevel\": 1000000"), "levels/levels.json: levels[0]: \"stepsInLevel\" must be a whole number from 1 to 200, not 1000000"),

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Downdraft.Platform;
 
 /// <summary>
@@ -23,6 +25,10 @@ namespace Downdraft.Platform;
 public sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "downdraft.lock";
+
+    // flock's operations, the same on Linux and macOS.
+    private const int LockExclusive = 2;
+    private const int LockNonBlocking = 4;
 
     private FileStream? held;
 
@@ -64,6 +70,12 @@ public sealed class DataFolderLock : IDisposable
             // FileShare.None is an exclusive lock on every system .NET runs on (flock on Unix), and
             // the system drops it when the process ends however it ends, so a crash leaves no stale lock.
             var stream = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            if (!LockWhole(stream))
+            {
+                stream.Dispose();
+                return new DataFolderLock(full, null, mayWrite: false, takenByAnother: true, problem: null);
+            }
+
             return new DataFolderLock(full, stream, mayWrite: true, takenByAnother: false, problem: null);
         }
         catch (IOException) when (System.IO.File.Exists(lockPath) && IsLockedByOther(lockPath))
@@ -89,6 +101,36 @@ public sealed class DataFolderLock : IDisposable
         held?.Dispose();
         held = null;
     }
+
+    // .NET takes the lock through FileShare.None, unless a runtime switch turns its file locking
+    // off; the lock is taken again by hand so that the switch cannot let two copies in. False only
+    // when another process holds it; a system without flock leaves it to the share mode.
+    private static bool LockWhole(FileStream stream)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return true;
+        }
+
+        try
+        {
+            var fd = (int)stream.SafeFileHandle.DangerousGetHandle();
+            if (FLock(fd, LockExclusive | LockNonBlocking) == 0)
+            {
+                return true;
+            }
+
+            var error = Marshal.GetLastPInvokeError();
+            return error != (OperatingSystem.IsMacOS() ? 35 : 11);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return true;
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "flock", SetLastError = true)]
+    private static extern int FLock(int fd, int operation);
 
     // The open failed although the file is there: a shared open works unless someone holds it whole.
     private static bool IsLockedByOther(string lockPath)

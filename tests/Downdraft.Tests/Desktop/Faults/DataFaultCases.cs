@@ -21,7 +21,8 @@ internal static class DataFaultCases
 
     public static IEnumerable<FaultCase> All =>
     [
-        new("a second copy on a held data folder", SecondCopy, ExitCodes.Ok, "[warning] another copy is using the folder", SecondCopySavedNothing),
+        new("a second copy on a held data folder", run => SecondCopy(run, lockingOff: false), ExitCodes.Ok, "[warning] another copy is using the folder", SecondCopySavedNothing),
+        new("a second copy with the runtime's file locking off", run => SecondCopy(run, lockingOff: true), ExitCodes.Ok, "[warning] another copy is using the folder", SecondCopySavedNothing),
         new("a full disk under the data folder", FullDisk, ExitCodes.Ok, "[warning] cannot write the log file", PlayedOnWithoutSaving),
         WrongRecord("a best score stored as a float", "highscore", "{\"float\":500}", "\"highscore\" holds a float, and it must be an int"),
         WrongRecord("a best depth that is not a number", "highscoreDistance", "{\"float\":\"NaN\"}", "\"highscoreDistance\" holds the float NaN"),
@@ -91,7 +92,7 @@ internal static class DataFaultCases
 
     private static void NothingMade(FaultRun run) => Assert.False(Directory.Exists(run.Data), "the data folder was made for a run that was refused");
 
-    private static IEnumerable<string> SecondCopy(FaultRun run)
+    private static IEnumerable<string> SecondCopy(FaultRun run, bool lockingOff)
     {
         // The first copy sits in the menu: once it has printed, its start-up saves are done.
         var first = DesktopProcess.Start(["--headless", "--script", run.Write("first.txt", "await GAME_INITIALIZED 20\ndump Managers/Progression\nwait 100000\nquit\n"), "--data-dir", run.Data]);
@@ -100,6 +101,12 @@ internal static class DataFaultCases
         Assert.False(first.HasExited, "the first copy ended before the second started");
         run.Notes["settings"] = Listing(run.Data);
         run.Notes["log"] = File.ReadAllText(Path.Combine(run.Data, "downdraft.log"));
+        if (lockingOff)
+        {
+            // The runtime's switch that turns the locks of FileShare off must not let the second in.
+            run.Environment["DOTNET_SYSTEM_IO_DISABLEFILELOCKING"] = "1";
+        }
+
         return run.Headless("wait 30\nquit\n", autoplay: true);
     }
 

@@ -53,12 +53,13 @@ internal static class Instancer
         return copy;
     }
 
-    private static void RemapFields(object target, Dictionary<GameObject, GameObject> objects, Dictionary<Component, Component> components, Dictionary<object, object> records, string where)
+    // `owner` and the field name go into a refusal's message only, so nothing is built for them on the way.
+    private static void RemapFields(object target, Dictionary<GameObject, GameObject> objects, Dictionary<Component, Component> components, Dictionary<object, object> records, string owner)
     {
         foreach (var field in FieldsOf(target.GetType()))
         {
             var value = field.GetValue(target);
-            var mapped = Remap(value, field.FieldType, objects, components, records, where + "." + field.Name);
+            var mapped = Remap(value, field.FieldType, objects, components, records, owner, field.Name);
             if (!ReferenceEquals(mapped, value))
             {
                 field.SetValue(target, mapped);
@@ -66,7 +67,7 @@ internal static class Instancer
         }
     }
 
-    private static object? Remap(object? value, Type declared, Dictionary<GameObject, GameObject> objects, Dictionary<Component, Component> components, Dictionary<object, object> records, string where)
+    private static object? Remap(object? value, Type declared, Dictionary<GameObject, GameObject> objects, Dictionary<Component, Component> components, Dictionary<object, object> records, string owner, string field)
     {
         switch (value)
         {
@@ -79,7 +80,7 @@ internal static class Instancer
             case Transform t:
                 return objects.TryGetValue(t.gameObject, out var mappedT) ? mappedT.transform : t;
             case Delegate d:
-                return Rebind(d, objects, components, where);
+                return Rebind(d, objects, components, owner, field);
             case IList list when value is Array || (value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>)):
                 // Every instance gets lists of its own, as a copied object would; elements that
                 // point inside the tree are remapped. Other list types are read-only and shared.
@@ -88,7 +89,7 @@ internal static class Instancer
                 {
                     for (var i = 0; i < copy.Count; i++)
                     {
-                        copy[i] = Remap(copy[i], typeof(object), objects, components, records, $"{where}[{i}]");
+                        copy[i] = Remap(copy[i], typeof(object), objects, components, records, owner, field);
                     }
                 }
 
@@ -103,7 +104,7 @@ internal static class Instancer
 
                     var clone = MemberwiseCopy(value);
                     records[value] = clone;
-                    RemapFields(clone, objects, components, records, where);
+                    RemapFields(clone, objects, components, records, owner);
                     return clone;
                 }
 
@@ -111,7 +112,7 @@ internal static class Instancer
                 {
                     // A boxed copy of the struct, its fields remapped, is stored back in its place.
                     var boxed = MemberwiseCopy(value);
-                    RemapFields(boxed, objects, components, records, where);
+                    RemapFields(boxed, objects, components, records, owner);
                     return boxed;
                 }
 
@@ -120,7 +121,7 @@ internal static class Instancer
     }
 
     /// <summary>Each target in the tree is swapped for its copy; a delegate with no such target is shared as it is.</summary>
-    private static Delegate Rebind(Delegate d, Dictionary<GameObject, GameObject> objects, Dictionary<Component, Component> components, string where)
+    private static Delegate Rebind(Delegate d, Dictionary<GameObject, GameObject> objects, Dictionary<Component, Component> components, string owner, string field)
     {
         var calls = d.GetInvocationList();
         var rebound = new Delegate[calls.Length];
@@ -138,7 +139,7 @@ internal static class Instancer
             {
                 if (call.Target is { } other && Captures(other, objects, components, 0) is { } captured)
                 {
-                    throw new InvalidOperationException($"{where}: a lambda that captures {captured} of the object being copied cannot be copied into an instance; point the field at a method of the component, or set it in Awake");
+                    throw new InvalidOperationException($"{owner}.{field}: a lambda that captures {captured} of the object being copied cannot be copied into an instance; point the field at a method of the component, or set it in Awake");
                 }
 
                 rebound[i] = call;
@@ -177,10 +178,14 @@ internal static class Instancer
         return null;
     }
 
-    /// <summary>Whether a struct has fields that may point into a tree (references, delegates, or structs that do).</summary>
+    /// <summary>
+    /// Whether a struct has fields the copy may have to change: delegates, scene references,
+    /// reference records, lists of them, or structs that hold them. Other references (a tween's
+    /// handle, a text) are shared as they are, so such a struct is left alone and costs nothing.
+    /// </summary>
     private static bool HoldsReferences(Type type)
     {
-        if (type.IsPrimitive || type.IsEnum || type.IsPointer)
+        if (type.IsPrimitive || type.IsEnum || type.IsPointer || !type.IsValueType)
         {
             return false;
         }
@@ -196,14 +201,29 @@ internal static class Instancer
             ReferenceHolders[type] = false;
         }
 
-        var holds = type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
-            .Any(f => !f.FieldType.IsValueType || HoldsReferences(f.FieldType));
+        var holds = type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Any(f => MayPointIntoTree(f.FieldType));
         lock (ReferenceHolders)
         {
             ReferenceHolders[type] = holds;
         }
 
         return holds;
+    }
+
+    private static bool MayPointIntoTree(Type t)
+    {
+        if (t.IsArray)
+        {
+            return MayPointIntoTree(t.GetElementType()!);
+        }
+
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            return MayPointIntoTree(t.GetGenericArguments()[0]);
+        }
+
+        return t == typeof(object) || t == typeof(GameObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t)
+            || typeof(Delegate).IsAssignableFrom(t) || IsReferenceRecord(t) || HoldsReferences(t);
     }
 
     /// <summary>Nested reference records of components (their <c>refs</c>) are copied per instance.</summary>

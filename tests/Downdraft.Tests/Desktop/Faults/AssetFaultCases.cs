@@ -28,6 +28,7 @@ internal static class AssetFaultCases
         Damaged("a width as text", "levels/blocks/l01_a.tmj", p => Edit(p, "\"width\": 27", "\"width\": \"27\""), "levels/blocks/l01_a.tmj: map: \"width\" must be a whole number from 1 to 4096, not the text \"27\""),
         Damaged("a number for a picture", "levels/graphics.json", p => Edit(p, "\"wall_1\", ", "1, "), "levels/graphics.json: wallImages[0] must be a picture name in double quotes, not 1"),
         Damaged("a switch as text", "sound/bindings.json", p => Edit(p, "\"clip\": \"Hit\", \"enabled\": true", "\"clip\": \"Hit\", \"enabled\": \"false\""), "sound/bindings.json: entry 1 (HAZARD_HIT): \"enabled\" must be true or false, not the text \"false\""),
+        new("asset levels/blocks/l01_a.tmj: a hazard that never meets the egg", run => Start(run, "levels/blocks/l01_a.tmj", p => Edit(p, "\"value\": 930}]}", "\"value\": 280}]}")), ExitCodes.Ok, "[warning] levels/blocks/l01_a.tmj: block 'l01_a': object 3 'upper bar' (reaching x 0..430) never enters the egg's column"),
     ];
 
     // A PNG signature and a header whose checksum is wrong.

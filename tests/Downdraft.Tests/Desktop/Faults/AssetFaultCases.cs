@@ -16,6 +16,7 @@ internal static class AssetFaultCases
         Broken("levels/blocks/l01_a.tmj", "{ not what it should be", "levels/blocks/l01_a.tmj: is not valid JSON"),
         CutShort("audio/ChuteClose.wav", "audio/ChuteClose.wav: the fmt chunk is too short"),
         Damaged("a truncated font", "fonts/Comfortaa-Bold.ttf", p => Cut(p, 0.45), "fonts/Comfortaa-Bold.ttf: font is cut short"),
+        new("asset fonts/Comfortaa-Bold.ttf: a truncated font, in a window", InAWindow("fonts/Comfortaa-Bold.ttf", p => Cut(p, 0.45)), ExitCodes.Failure, "fonts/Comfortaa-Bold.ttf: font is cut short"),
         Damaged("ten thousand nested groups", "art/egg.svg", p => File.WriteAllText(p, "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 9 9\">" + string.Concat(Enumerable.Repeat("<g>", 10_000)) + string.Concat(Enumerable.Repeat("</g>", 10_000)) + "</svg>"), "art/egg.svg: SVG elements are nested more than 64 deep"),
         Damaged("copies of copies of a picture", "art/star.svg", p => File.WriteAllText(p, "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 9 9\"><rect id=\"u0\"/>" + string.Concat(Enumerable.Range(1, 30).Select(i => $"<g id=\"u{i}\"><use href=\"#u{i - 1}\"/><use href=\"#u{i - 1}\"/></g>")) + "</svg>"), "art/star.svg: SVG draws more than 100000 elements"),
         Damaged("a named pipe for the splash clip", "video/splash.webp", p => { File.Delete(p); DataFaultCases.MakeFifo(p); }, "video/splash.webp: is not a regular file: it is a named pipe"),
@@ -56,6 +57,18 @@ internal static class AssetFaultCases
 
     public static FaultCase CutShort(string file, string line) =>
         new($"asset {file} cut short", run => Start(run, file, path => File.WriteAllBytes(path, File.ReadAllBytes(path)[..20])), ExitCodes.Failure, line);
+
+    // The same start with a window, where the font library would have read the file.
+    private static Func<FaultRun, IEnumerable<string>> InAWindow(string file, Action<string> damage) => run =>
+    {
+        if (DesktopProcess.WhyNoWindow() is { } why)
+        {
+            Assert.Skip(why);
+        }
+
+        damage(run.CopyAssets(file));
+        return ["--windowed", "--script", run.Write("s.txt", "wait 8\nquit\n"), "--data-dir", run.Data];
+    };
 
     private static IEnumerable<string> Start(FaultRun run, string file, Action<string> damage)
     {

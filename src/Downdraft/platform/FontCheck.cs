@@ -3,7 +3,7 @@ using System.Buffers.Binary;
 namespace Downdraft.Platform;
 
 /// <summary>
-/// Checks a TrueType or OpenType font before the font library reads it. That library trusts the
+/// Checks a TrueType or OpenType font (with TrueType outlines) before the font library reads it. That library trusts the
 /// offsets and counts in the file and reads through raw pointers, so a cut or damaged font would
 /// end the process with an access violation no handler can catch. Here every table the library
 /// reads is bounds-checked: the table directory, head, maxp, hhea and hmtx, loca and each glyph's
@@ -79,14 +79,17 @@ public sealed class FontCheck
         }
 
         CheckMetrics();
-        if (tables.ContainsKey("glyf") || tables.ContainsKey("loca"))
+
+        // The library also draws CFF outlines, through an interpreter of their own that this
+        // check does not follow; such a font is refused rather than let through unchecked.
+        if (!tables.ContainsKey("glyf") || !tables.ContainsKey("loca"))
         {
-            CheckGlyphs(locaFormat);
+            Fail(tables.ContainsKey("CFF ") || tables.ContainsKey("CFF2")
+                ? "has CFF outlines; the game reads fonts with TrueType outlines (glyf and loca tables)"
+                : "has no TrueType outlines (glyf and loca tables)");
         }
-        else if (!tables.ContainsKey("CFF "))
-        {
-            Fail("has neither TrueType outlines (glyf and loca) nor CFF outlines");
-        }
+
+        CheckGlyphs(locaFormat);
 
         CheckCharacterMap();
         if (tables.ContainsKey("OS/2"))
@@ -285,6 +288,8 @@ public sealed class FontCheck
                 times += data[at++];
             }
 
+            // A repeat past the last point is read by nobody.
+            times = Math.Min(times, points - p);
             var x = (flag & 2) != 0 ? 1 : (flag & 16) != 0 ? 0 : 2;
             var y = (flag & 4) != 0 ? 1 : (flag & 32) != 0 ? 0 : 2;
             xBytes += x * times;

@@ -25,6 +25,7 @@ public sealed class FontCheckTests
         { "glyph offsets backwards", f => f.Set16(f.Table("loca").Offset + 20, 0xFFF0), "out of order" },
         { "more metrics than glyphs", f => f.Set16(f.Table("hhea").Offset + 34, f.Glyphs + 1), "horizontal metrics for 859 glyphs" },
         { "metrics table cut", f => f.SetLength("hmtx", 100), "the 'hmtx' table is 100 bytes; it needs at least" },
+        { "CFF outlines", f => f.Rename("glyf", "CFF "), "font has CFF outlines; the game reads fonts with TrueType outlines" },
         { "no metrics table", f => f.Rename("hmtx", "hmtX"), "font has no 'hmtx' table" },
         { "an outline past its glyph", f => f.Set16(f.SimpleGlyph() + 10 + (2 * f.Get16(f.SimpleGlyph())), 0xFFFF), "is cut short: its outline runs past the glyph's" },
         { "a component past the glyphs", f => f.Set16(f.CompositeGlyph() + 12, 9999), "uses glyph 9999, past the 859 glyphs of the font" },

@@ -13,6 +13,7 @@ public sealed class FocusNavigator(IReadOnlyList<ShellItem> items)
     private ShellItem? armed;
     private int armedPart;
     private Vector2? lastPointer;
+    private bool pointerSeen;
 
     public int Focus { get; private set; } = -1;
 
@@ -22,7 +23,7 @@ public sealed class FocusNavigator(IReadOnlyList<ShellItem> items)
     public void Reset(ShellItem? preferred = null)
     {
         armed = null;
-        lastPointer = null;
+        pointerSeen = false;
         var index = preferred is null ? -1 : IndexOf(preferred);
         if (index < 0 || !items[index].Visible)
         {
@@ -68,6 +69,14 @@ public sealed class FocusNavigator(IReadOnlyList<ShellItem> items)
         }
 
         var over = ItemAt(p, out var part);
+
+        // Where the pointer rested when the panel opened is no choice: only a move takes the focus.
+        if (!pointerSeen)
+        {
+            pointerSeen = true;
+            lastPointer = p;
+        }
+
         if (p != lastPointer && over is not null)
         {
             SetFocus(IndexOf(over));

@@ -69,6 +69,11 @@ public sealed class ShellRoot : Component, IRunsInGamePause
         open.Add(panel);
         openedFrame = Time.frameCount;
         panel.Show();
+        if (!Engine.IsGamePaused)
+        {
+            Log.Info("game paused");
+        }
+
         Engine.SetGamePaused(true);
         Host.SetMusicDucked(true);
     }
@@ -248,6 +253,11 @@ public sealed class ShellRoot : Component, IRunsInGamePause
 
     private void Resume()
     {
+        if (Engine.IsGamePaused)
+        {
+            Log.Info("game resumed");
+        }
+
         Engine.SetGamePaused(false);
         Host.SetMusicDucked(false);
     }

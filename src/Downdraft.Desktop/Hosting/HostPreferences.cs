@@ -1,4 +1,6 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using Downdraft.Platform;
 
 namespace Downdraft.Desktop.Hosting;
 
@@ -32,11 +34,22 @@ public sealed class HostPreferences
 
     public bool ReduceMotion { get; set; }
 
+    /// <summary>True when this process must not write the data folder (another copy holds it): saves do nothing.</summary>
+    [JsonIgnore]
+    public bool SavesNothing { get; set; }
+
     /// <summary>Reads the file; a missing file gives the defaults, a damaged one the defaults and a warning.</summary>
     public static HostPreferences Load(string path, Action<string> warn)
     {
         if (!File.Exists(path))
         {
+            return new HostPreferences();
+        }
+
+        // A named pipe would block the start-up for good, a device stream without end.
+        if (FileNode.NotARegularFile(path) is { } what)
+        {
+            warn($"{path}: unreadable host preferences (it is {what}, not a regular file); using the defaults");
             return new HostPreferences();
         }
 
@@ -80,25 +93,16 @@ public sealed class HostPreferences
         return keys;
     }
 
-    /// <summary>Writes the file through a temporary one flushed to the disk, so a crash mid-write leaves the old file whole.</summary>
+    /// <summary>Writes the file crash-safely, so a crash mid-write leaves the old file whole.</summary>
     public void Save(string path, Action<string> warn)
     {
-        try
+        if (SavesNothing)
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            var temp = path + ".tmp";
-            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                JsonSerializer.Serialize(file, this, HostPreferencesJson.Default.HostPreferences);
-                file.Flush(flushToDisk: true);
-            }
+            return;
+        }
 
-            File.Move(temp, path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            warn($"{path}: could not save the host preferences ({e.Message})");
-        }
+        new CrashSafeFile(path, "host preferences", report: (_, text) => warn(text))
+            .Save(JsonSerializer.SerializeToUtf8Bytes(this, HostPreferencesJson.Default.HostPreferences));
     }
 
     private static float Volume(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;

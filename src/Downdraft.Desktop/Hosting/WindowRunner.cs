@@ -11,13 +11,12 @@ namespace Downdraft.Desktop.Hosting;
 /// <summary>Runs a session in a window, with sound and a gamepad, on the real clock.</summary>
 public static class WindowRunner
 {
-    public static int Run(HostOptions options, Script? script, IStoredSettings settings, string dataDir, HostLog log, TextWriter stdout)
+    public static int Run(HostOptions options, Script? script, IStoredSettings settings, DataFolderLock dataFolder, HostLog log, TextWriter stdout)
     {
         SdlNative.UseMonoGamesLibrary();
-        var prefsPath = Path.Combine(dataDir, HostPreferences.FileName);
         Engine? engine = null;
         var clock = new RealTimeClock(() => FramePacer.FrameSeconds(engine?.targetFrameRate ?? -1));
-        using var run = new HostRun(options, script, settings, clock, windowed: true, dataDir, prefsPath, log.Warning);
+        using var run = new HostRun(options, script, settings, clock, windowed: true, dataFolder, keepsPreferences: true, log.Warning);
         engine = run.Engine;
         var prefs = run.Shell.Prefs;
         var assets = run.Assets;
@@ -32,6 +31,7 @@ public static class WindowRunner
 
         // The first scene is built before the window opens, so a broken asset stops the run first.
         run.Session.Start();
+        var prefsPath = Path.Combine(dataFolder.Folder, HostPreferences.FileName);
         using var game = new DesktopGame(run, script, stdout, prefs, prefsPath, audio, vibration, assets, log, options.Fullscreen, options.MeasureFrames is { } measured ? new FrameMeter(measured, measured == 0 ? 0 : FrameMeter.DefaultWarmup) : null);
         game.Run();
         settings.Save();

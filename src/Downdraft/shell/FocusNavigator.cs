@@ -13,17 +13,19 @@ public sealed class FocusNavigator(IReadOnlyList<ShellItem> items)
     private ShellItem? armed;
     private int armedPart;
     private Vector2? lastPointer;
-    private bool pointerSeen;
 
     public int Focus { get; private set; } = -1;
 
     public ShellItem? Focused => Focus >= 0 && Focus < items.Count ? items[Focus] : null;
 
-    /// <summary>Puts the focus on the first item shown, or on <paramref name="preferred"/> when it is shown.</summary>
-    public void Reset(ShellItem? preferred = null)
+    /// <summary>
+    /// Puts the focus on the first item shown, or on <paramref name="preferred"/> when it is shown.
+    /// Where the pointer rests now (<paramref name="pointerAt"/>) is no choice: only a move from there takes the focus.
+    /// </summary>
+    public void Reset(ShellItem? preferred = null, Vector2? pointerAt = null)
     {
         armed = null;
-        pointerSeen = false;
+        lastPointer = pointerAt;
         var index = preferred is null ? -1 : IndexOf(preferred);
         if (index < 0 || !items[index].Visible)
         {
@@ -69,14 +71,6 @@ public sealed class FocusNavigator(IReadOnlyList<ShellItem> items)
         }
 
         var over = ItemAt(p, out var part);
-
-        // Where the pointer rested when the panel opened is no choice: only a move takes the focus.
-        if (!pointerSeen)
-        {
-            pointerSeen = true;
-            lastPointer = p;
-        }
-
         if (p != lastPointer && over is not null)
         {
             SetFocus(IndexOf(over));

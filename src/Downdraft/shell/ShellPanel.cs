@@ -89,7 +89,7 @@ public abstract class ShellPanel
             item.Refresh();
         }
 
-        Navigator.Reset(DefaultFocus);
+        Navigator.Reset(DefaultFocus, Shell.Engine.Input.pointerPosition);
         Root.SetActive(true);
     }
 

@@ -21,7 +21,7 @@ internal static class ScreensRig
         shows.scoreManager = scoreManager;
         shows.label = bestLabel;
 
-        var tap = UiBuilder.Label(menu, "TapToStart", "TAP TO START", 0f, -560f, 72f);
+        var tap = UiBuilder.Label(menu, "TapToStart", "TAP TO START", 0f, -560f, 62f);
         FitToDevice(tap);
         Breathe(tap.gameObject, 1f, 1.08f, 0.9f);
         UiBuilder.Label(menu, "Hint", "HOLD TO SLOW DOWN", 0f, -680f, 52f).color = new RgbaColor(1f, 1f, 1f, 0.85f);
@@ -48,7 +48,7 @@ internal static class ScreensRig
         UiBuilder.Label(panel.gameObject, "Release", "LET GO", 110f, -20f, 84f, 560f).color = Palette.Gold;
         UiBuilder.Label(panel.gameObject, "ReleaseText", "to drop faster", 110f, -105f, 50f, 600f);
         UiBuilder.Label(panel.gameObject, "Goal", "Dodge the red, grab the stars!", 0f, -215f, 50f, 860f);
-        var tap = UiBuilder.Label(tutorial, "TapToStart", "TAP TO START", 0f, -862f, 64f);
+        var tap = UiBuilder.Label(tutorial, "TapToStart", "TAP TO START", 0f, -862f, 58f);
         FitToDevice(tap);
         Breathe(tap.gameObject, 1f, 1.08f, 0.9f);
         return tutorial;

@@ -134,6 +134,27 @@ public class HostKeysTests
     }
 
     [Fact]
+    public void A_key_pressed_under_a_menu_is_never_let_go_to_the_game()
+    {
+        var (run, router) = Start(debugKeys: true);
+        run.Engine.SetGamePaused(true);
+        router.ScancodeDown(Space, false);
+        run.Session.Tick();
+        Assert.True(run.Engine.Input.GetKeyDown(Key.Space));
+        run.Engine.SetGamePaused(false);
+        run.Session.Tick();
+        router.ScancodeUp(Space);
+        run.Session.Tick();
+        Assert.False(run.Engine.Input.GetKeyUp(Key.Space));
+
+        // The next press is the game's again.
+        router.ScancodeDown(Space, false);
+        router.ScancodeUp(Space);
+        run.Session.Tick();
+        Assert.True(run.Engine.Input.GetKeyUp(Key.Space));
+    }
+
+    [Fact]
     public void The_pad_in_use_is_remembered_until_the_keyboard_or_mouse_is_used()
     {
         var (run, router) = Start();

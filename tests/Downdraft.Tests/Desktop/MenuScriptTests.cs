@@ -65,6 +65,17 @@ public class MenuScriptTests : StaticTest
     }
 
     [Fact]
+    public void Focus_loss_puts_the_pause_menu_up_and_the_game_runs_its_frames_under_it_once_the_focus_is_back()
+    {
+        var trace = Trace("seed 5\n" + Tap + "wait 0.5\nfocus lost\nwait 1\nfocus gained\nframes 30\ndump Shell/PausePanel\n" + Keys("Escape") + "frames 5\nquit\n");
+
+        Assert.Contains("\"activeSelf\":true", stdout.ToString());
+        var paused = Frame(First(trace, "game paused"));
+        var resumed = Frame(First(trace, "game resumed"));
+        Assert.True(resumed - paused >= 30, $"the menu was up from frame {paused} to {resumed}");
+    }
+
+    [Fact]
     public void A_rebound_key_holds_the_finger_the_old_one_no_longer_does_and_the_hosts_keys_are_refused()
     {
         // Title menu: Settings has the focus; four steps down is the first hold key.

@@ -55,6 +55,12 @@ public static class App
             return ExitCodes.Usage;
         }
 
+        if (ScreenshotOnDataFile(script, dataDir) is { } shot)
+        {
+            stderr.WriteLine("downdraft: " + shot);
+            return ExitCodes.Failure;
+        }
+
         // A headless run keeps settings in a file only when told where, so a scripted run never
         // touches a player's progress (nor their log) and starts from nothing unless asked otherwise.
         var writesNothing = options.Headless && options.DataDir is null;
@@ -138,6 +144,20 @@ public static class App
         return options.RecordPath is { } record && PathChecks.OutputProblem(record, "recording", dataDir) is { } recordProblem
             ? "--record: " + recordProblem
             : null;
+    }
+
+    /// <summary>A script's screenshot that would write over one of the data folder's files, as a fault of its line.</summary>
+    private static string? ScreenshotOnDataFile(Script? script, string dataDir)
+    {
+        foreach (var shot in script?.Commands.OfType<ScriptCommand.Screenshot>() ?? [])
+        {
+            if (PathChecks.OutputProblem(shot.File, "screenshot", dataDir) is { } problem)
+            {
+                return ScriptException.At(script!.Source, shot.Line, "screenshot: " + problem).Message;
+            }
+        }
+
+        return null;
     }
 
     internal static void AttachAutoplay(HostSession session) => session.FrameStarting += GameSetup.CreateAutoplayer(session);

@@ -67,9 +67,6 @@ public partial class HeadlessProcessTests : IDisposable
         Assert.DoesNotContain("[warning]", errors, StringComparison.Ordinal);
     }
 
-    [GeneratedRegex(@"^\s+at \S+\(", RegexOptions.Multiline)]
-    private static partial Regex StackFrame();
-
     [GeneratedRegex("\"currentLevel\":(\\d+)")]
     private static partial Regex LevelIndex();
 }

@@ -21,7 +21,8 @@ internal static class DataFaultCases
 
     public static IEnumerable<FaultCase> All =>
     [
-        new("a second copy on a held data folder", SecondCopy, ExitCodes.Ok, "[warning] another copy is using the folder", SecondCopySavedNothing),
+        new("a second copy on a held data folder", run => SecondCopy(run, lockingOff: false), ExitCodes.Ok, "[warning] another copy is using the folder", SecondCopySavedNothing),
+        new("a second copy with the runtime's file locking off", run => SecondCopy(run, lockingOff: true), ExitCodes.Ok, "[warning] another copy is using the folder", SecondCopySavedNothing),
         new("a full disk under the data folder", FullDisk, ExitCodes.Ok, "[warning] cannot write the log file", PlayedOnWithoutSaving),
         WrongRecord("a best score stored as a float", "highscore", "{\"float\":500}", "\"highscore\" holds a float, and it must be an int"),
         WrongRecord("a best depth that is not a number", "highscoreDistance", "{\"float\":\"NaN\"}", "\"highscoreDistance\" holds the float NaN"),
@@ -35,6 +36,7 @@ internal static class DataFaultCases
         Usage("a --trace at the settings file", run => [.. run.Headless("quit\n"), "--trace", Path.Combine(run.Data, "settings.json")], "downdraft: --trace: '", NothingMade),
         Usage("a --record at the settings backup", run => [.. run.Headless("quit\n"), "--record", Path.Combine(run.Data, "settings.json.bak")], "downdraft: --record: '", NothingMade),
         Usage("a --trace at the log", run => [.. run.Headless("quit\n"), "--trace", Path.Combine(run.Data, "downdraft.log")], "one of the data folder's own files", NothingMade),
+        new("a screenshot at the settings file", run => ["--script", run.Write("s.txt", $"wait 1\nscreenshot {Path.Combine(run.Data, "settings.json")}\nquit\n"), "--data-dir", run.Data], ExitCodes.Failure, "s.txt:2: screenshot: '", NothingMade),
         new("a --trace on a full device", run => [.. run.Headless("wait 10\nquit\n", autoplay: true), "--trace", "/dev/full"], ExitCodes.Failure, "downdraft: cannot write the trace file /dev/full"),
         new("a --script that is a device", run => ["--headless", "--script", "/dev/zero"], ExitCodes.Failure, "downdraft: /dev/zero: a script must be a regular file"),
         new("a --script over 16 MB", run => ["--headless", "--script", Sparse(run.File("big.txt"), (16 * 1024 * 1024) + 1)], ExitCodes.Failure, "big.txt: the script is 16777217 bytes long; a script is at most"),
@@ -86,9 +88,11 @@ internal static class DataFaultCases
     private static FaultCase BadScript(string name, string script, string line) =>
         new(name, run => run.Headless(script), ExitCodes.Failure, line);
 
+    private static void NothingMade(FaultRun run, string errors) => NothingMade(run);
+
     private static void NothingMade(FaultRun run) => Assert.False(Directory.Exists(run.Data), "the data folder was made for a run that was refused");
 
-    private static IEnumerable<string> SecondCopy(FaultRun run)
+    private static IEnumerable<string> SecondCopy(FaultRun run, bool lockingOff)
     {
         // The first copy sits in the menu: once it has printed, its start-up saves are done.
         var first = DesktopProcess.Start(["--headless", "--script", run.Write("first.txt", "await GAME_INITIALIZED 20\ndump Managers/Progression\nwait 100000\nquit\n"), "--data-dir", run.Data]);
@@ -97,6 +101,12 @@ internal static class DataFaultCases
         Assert.False(first.HasExited, "the first copy ended before the second started");
         run.Notes["settings"] = Listing(run.Data);
         run.Notes["log"] = File.ReadAllText(Path.Combine(run.Data, "downdraft.log"));
+        if (lockingOff)
+        {
+            // The runtime's switch that turns the locks of FileShare off must not let the second in.
+            run.Environment["DOTNET_SYSTEM_IO_DISABLEFILELOCKING"] = "1";
+        }
+
         return run.Headless("wait 30\nquit\n", autoplay: true);
     }
 

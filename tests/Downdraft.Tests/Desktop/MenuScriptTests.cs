@@ -17,10 +17,10 @@ public class MenuScriptTests : StaticTest
     /// <summary>Each key is pressed and let go, a frame apart, so every one is its own press.</summary>
     private static string Keys(params string[] keys) => string.Concat(keys.Select(k => $"keydown {k}\nkey {k}\nframes 1\n"));
 
-    private List<JsonElement> Trace(string script, string? data = null)
+    private List<JsonElement> Trace(string script, string? data = null, params string[] more)
     {
         var trace = temp.File($"trace-{Guid.NewGuid():N}.jsonl");
-        var code = App.Run(["--headless", "--script", temp.Write($"s-{Guid.NewGuid():N}.txt", script), "--data-dir", data ?? temp.File("data-" + Guid.NewGuid().ToString("N")), "--trace", trace], stdout, stderr);
+        var code = App.Run(["--headless", "--script", temp.Write($"s-{Guid.NewGuid():N}.txt", script), "--data-dir", data ?? temp.File("data-" + Guid.NewGuid().ToString("N")), "--trace", trace, .. more], stdout, stderr);
         Assert.True(code == ExitCodes.Ok, stderr.ToString());
         return [.. File.ReadLines(trace).Select(l => JsonDocument.Parse(l).RootElement)];
     }
@@ -62,6 +62,16 @@ public class MenuScriptTests : StaticTest
 
         Assert.DoesNotContain(trace, e => Is(e, "event", "GAME_START") && Frame(e) < Frame(First(trace, "game resumed")));
         Assert.Contains(trace, e => Is(e, "event", "GAME_START"));
+    }
+
+    [Fact]
+    public void The_computer_player_keeps_its_hands_off_an_open_menu()
+    {
+        // Three seconds into an autoplayed round; its presses land at the centre, where a click would choose a menu item.
+        var trace = Trace("seed 6\nawait GAME_INITIALIZED 30\nwait 3\n" + Keys("Escape") + "wait 10\ndump Shell/PausePanel\nquit\n", null, "--autoplay");
+
+        Assert.Contains("\"activeSelf\":true", stdout.ToString());
+        Assert.DoesNotContain(trace, e => Is(e, "text", "game resumed"));
     }
 
     [Fact]

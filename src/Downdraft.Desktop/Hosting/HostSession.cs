@@ -316,6 +316,9 @@ public sealed class HostSession : IFingerInput, IKeyInput
                 return;
             }
 
+            // Alt+Tab takes the focus with Alt down, and its release goes to the other window.
+            altsDown = 0;
+
             if (fingerZero == FingerState.Down)
             {
                 // The game sees the finger lifted, so nothing stays held across the pause.

@@ -48,6 +48,19 @@ public class HostKeysTests
     }
 
     [Fact]
+    public void Alt_held_as_the_focus_went_is_not_held_when_it_comes_back()
+    {
+        var (run, router) = Start();
+        router.ScancodeDown(LeftAlt, false);
+        run.Session.SetFocus(false);
+        run.Session.SetFocus(true);
+        run.Session.Press();
+        router.ScancodeDown(Enter, false);
+
+        Assert.False(host.Fullscreen);
+    }
+
+    [Fact]
     public void M_mutes_and_unmutes_and_is_the_hosts()
     {
         var (run, router) = Start();

@@ -75,6 +75,15 @@ public class MenuScriptTests : StaticTest
     }
 
     [Fact]
+    public void Quit_ends_the_run_there_and_then()
+    {
+        var trace = Trace("await GAME_INITIALIZED 30\n" + Keys("Escape", "Down", "Enter") + "wait 30\ndump Shell\n");
+
+        Assert.Empty(stdout.ToString());
+        Assert.True(Frame(trace[^1]) < Frame(First(trace, "GAME_INITIALIZED")) + 60);
+    }
+
+    [Fact]
     public void Focus_loss_puts_the_pause_menu_up_and_the_game_runs_its_frames_under_it_once_the_focus_is_back()
     {
         var trace = Trace("seed 5\n" + Tap + "wait 0.5\nfocus lost\nwait 1\nfocus gained\nframes 30\ndump Shell/PausePanel\n" + Keys("Escape") + "frames 5\nquit\n");

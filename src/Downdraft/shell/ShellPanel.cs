@@ -97,6 +97,10 @@ public abstract class ShellPanel
 
         Navigator.Reset(DefaultFocus, Shell.Engine.Input.pointerPosition);
         Root.SetActive(true);
+
+        // A short pop on real time: the game is paused, the menus' own motion is not.
+        Body.transform.localScale = new System.Numerics.Vector3(0.9f, 0.9f, 1f);
+        Shell.Engine.Tweens.ScaleTo(Body.transform, 1f, 0.16f).SetEase(Ease.OutBack).SetTarget(Body).SetRunsInGamePause();
     }
 
     /// <summary>Lays out the items shown, top to bottom, and sizes the panel round them.</summary>

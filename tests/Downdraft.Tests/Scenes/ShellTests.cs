@@ -91,6 +91,21 @@ public class ShellTests
     }
 
     [Fact]
+    public void A_panel_pops_in_on_real_time_while_the_game_stands_still()
+    {
+        var (run, shell) = Start(inRound: true);
+        run.Engine.Input.Feed.KeyDown(Key.Escape);
+        run.Host.Step(2);
+        var body = shell.refs.pause.Root.Find("Panel")!.transform;
+        Assert.True(body.localScale.X < 1f);
+        var time = run.Engine.Time.time;
+
+        run.Host.Step(30);
+        Assert.Equal(1f, body.localScale.X, 4);
+        Assert.Equal(time, run.Engine.Time.time);
+    }
+
+    [Fact]
     public void The_cursor_hides_in_a_round_and_shows_over_the_menus_and_outside_rounds()
     {
         var (run, _) = Start(inRound: false);

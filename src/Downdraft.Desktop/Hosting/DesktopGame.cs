@@ -3,6 +3,7 @@ using Downdraft.Desktop.Assets;
 using Downdraft.Desktop.Audio;
 using Downdraft.Desktop.Devices;
 using Downdraft.Desktop.Input;
+using Downdraft.Desktop.Records;
 using Downdraft.Desktop.Rendering;
 using Downdraft.Desktop.Scripting;
 using Downdraft.Platform;
@@ -25,6 +26,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
 {
     public const string PausedText = "PAUSED — tap to continue";
 
+    public const string ReplayText = "REPLAY";
+
     private readonly GraphicsDeviceManager graphics;
     private readonly HostRun run;
     private readonly HostPreferences prefs;
@@ -40,6 +43,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
     private readonly DesktopInput input;
     private readonly FrameMeter? meter;
     private readonly TextWriter output;
+    private readonly WatchGate watchGate = new();
     private long updateTicks;
     private long drawTicks;
     private ScriptRunner? script;
@@ -184,7 +188,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
         events.Clear();
         watch?.Drain(events);
         var (outside, left) = PollPointer();
-        input.Process(events, outside, left, ReadPad());
+        if (watchGate.Filter(events, run.Replays.Watching))
+        {
+            run.Replays.End();
+        }
+
+        var guarded = run.Replays.Watching || watchGate.Holding;
+        input.Process(events, outside && !guarded, left, guarded ? null : ReadPad());
         vibration.Update();
 
         var rate = run.Engine.targetFrameRate;
@@ -304,6 +314,18 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
 
     private bool RunFrame()
     {
+        if (run.Replays.Watching && !run.Session.IsRunning)
+        {
+            // A lost focus pauses the replay too; its recorded frames wait.
+            return true;
+        }
+
+        if (run.Replays.Next(goOn: true) is { } watched)
+        {
+            run.Session.Tick(watched.Reading);
+            return true;
+        }
+
         var step = ScriptStep.Frame();
         if (script is not null)
         {
@@ -346,6 +368,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
         GraphicsDevice.SetRenderTarget(screen);
         renderer!.Draw(batch!, run.Engine);
         drawnPause = run.Session.Pause;
+        if (run.Replays.Watching)
+        {
+            DrawReplayBadge();
+        }
 
         // The game's own pause menu stands in for the bare notice where there is one.
         if (drawnPause != PauseState.Running && !run.Engine.IsGamePaused)
@@ -356,6 +382,15 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
             renderer.DrawLabel(batch, PausedText, new Vector2(s.Width / 2f, s.Height / 2f), s.Height / 24f, RgbaColor.White, run.Engine.Screen);
             batch.End();
         }
+    }
+
+    /// <summary>A red "REPLAY" tag under the HUD, so a watched round is never taken for play.</summary>
+    private void DrawReplayBadge()
+    {
+        var s = run.Screen;
+        batch!.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        renderer!.DrawLabel(batch, ReplayText, new Vector2(s.Width / 2f, s.Height * 0.74f), s.Height / 22f, new RgbaColor(1f, 0.3f, 0.3f), run.Engine.Screen);
+        batch.End();
     }
 
     private Vector2 WindowToLogical(int x, int y)

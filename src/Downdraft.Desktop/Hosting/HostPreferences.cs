@@ -29,14 +29,14 @@ public sealed class HostPreferences
 
     public bool Muted { get; set; }
 
+    /// <summary>True when this process must not write the data folder (another copy holds it): saves do nothing.</summary>
+    [JsonIgnore]
+    public bool SavesNothing { get; set; }
+
     /// <summary>The keys that hold the finger, by slot, named as the engine names them; null for the defaults.</summary>
     public List<string>? FingerKeys { get; set; }
 
     public bool ReduceMotion { get; set; }
-
-    /// <summary>True when this process must not write the data folder (another copy holds it): saves do nothing.</summary>
-    [JsonIgnore]
-    public bool SavesNothing { get; set; }
 
     /// <summary>Reads the file; a missing file gives the defaults, a damaged one the defaults and a warning.</summary>
     public static HostPreferences Load(string path, Action<string> warn)

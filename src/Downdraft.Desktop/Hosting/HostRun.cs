@@ -1,5 +1,6 @@
 using Downdraft.Desktop.Assets;
 using Downdraft.Desktop.CommandLine;
+using Downdraft.Desktop.Records;
 using Downdraft.Desktop.Scripting;
 using Downdraft.Platform;
 
@@ -17,11 +18,14 @@ public sealed class HostRun : IDisposable
 {
     private readonly TraceWriter? trace;
     private readonly SessionRecorder? recorder;
+    private readonly RunRecords records;
+    private readonly string? replayPath;
 
-    /// <param name="keepsPreferences">Whether the host preferences are read from and written to the data folder; else they live in memory for the run.</param>
-    public HostRun(HostOptions options, Script? script, IStoredSettings settings, IFrameClock clock, bool windowed, DataFolderLock? dataFolder = null, bool keepsPreferences = false, Action<string>? warn = null)
+    /// <param name="prefsPath">The host preferences' file; without one they live in memory for the run.</param>
+    public HostRun(HostOptions options, Script? script, IStoredSettings settings, IFrameClock clock, bool windowed, DataFolderLock? dataFolder = null, string? prefsPath = null, Action<string>? warn = null)
     {
-        Screen = options.Screen ?? script?.Screen ?? ScreenSize.Default;
+        replayPath = options.ReplayPath;
+        Screen = options.Screen ?? (replayPath is null ? null : RunRecords.ScreenOf(replayPath)) ?? script?.Screen ?? ScreenSize.Default;
         Seed = options.Seed ?? script?.Seed ?? Environment.TickCount;
         DebugKeys = options.Debug || script?.Debug == true;
         var engineClock = new HostClock();
@@ -30,7 +34,7 @@ public sealed class HostRun : IDisposable
             Clock = engineClock,
             ScreenWidth = Screen.Width,
             ScreenHeight = Screen.Height,
-            Settings = settings,
+            Settings = new SwitchableSettings(settings),
             Seed = Seed,
             DebugKeys = DebugKeys,
         });
@@ -42,10 +46,10 @@ public sealed class HostRun : IDisposable
 
         Assets = GameSetup.Register(Engine, options.Demo, dataFolder?.Folder);
         Session = new HostSession(Engine, engineClock, clock);
+        records = new RunRecords(Engine, Session, (SwitchableSettings)Engine.Settings, dataFolder, Screen, clock.LocalStart);
         warn ??= Log.Warning;
-        var prefsPath = keepsPreferences && dataFolder is not null ? Path.Combine(dataFolder.Folder, HostPreferences.FileName) : null;
         var prefs = prefsPath is null ? new HostPreferences() : HostPreferences.Load(prefsPath, warn);
-        prefs.SavesNothing = dataFolder is not { MayWrite: true };
+        prefs.SavesNothing = dataFolder is { MayWrite: false };
         Shell = new HostShell(Session, prefs, prefsPath, warn, options.Mute);
         try
         {
@@ -82,6 +86,25 @@ public sealed class HostRun : IDisposable
 
     public bool DebugKeys { get; }
 
+    /// <summary>The replays watched in this run (and the one asked for with --replay).</summary>
+    internal ReplayDirector Replays => records.Replays;
+
+    /// <summary>
+    /// Starts the run: in the splash scene as the app does, or, with --replay, straight into the
+    /// recorded round. False when that replay cannot be played (its fault has been told); the
+    /// game then starts as usual.
+    /// </summary>
+    public bool Start()
+    {
+        if (replayPath is not null && Replays.Begin(replayPath))
+        {
+            return true;
+        }
+
+        Session.Start();
+        return replayPath is null;
+    }
+
     /// <summary>Where sound and vibration go; set before the session starts.</summary>
     public void UseDevices(IAudioOutput audio, IVibration vibration)
     {
@@ -91,6 +114,8 @@ public sealed class HostRun : IDisposable
 
     public void Dispose()
     {
+        records.Dispose();
+
         // A full disk may fail the recording's last write; the trace still lets go of the log.
         try
         {

@@ -85,6 +85,12 @@ public sealed class HostSession : IFingerInput, IKeyInput
     /// <summary>Called before each frame runs; an autoplayer feeds its input here.</summary>
     public event Action<HostSession>? FrameStarting;
 
+    /// <summary>
+    /// True while a replay drives the session: the input then is the recorded round's, so a
+    /// recording of the session leaves it out and an autoplayer keeps its hands off.
+    /// </summary>
+    public bool Replaying { get; internal set; }
+
     /// <summary>Loads the first scene, as the app does at start.</summary>
     public void Start(int buildIndex = 0)
     {
@@ -358,7 +364,11 @@ public sealed class HostSession : IFingerInput, IKeyInput
             return false;
         }
 
-        FrameStarting?.Invoke(this);
+        if (!Replaying)
+        {
+            FrameStarting?.Invoke(this);
+        }
+
         var r = reading ?? (Engine.IsGamePaused ? source.HeldFrame() : source.NextFrame());
         engineClock.Set(r);
         Recorded?.Invoke(new ScriptCommand.Tick(r.RealTime, r.DeltaTime));
@@ -370,6 +380,17 @@ public sealed class HostSession : IFingerInput, IKeyInput
         }
 
         return true;
+    }
+
+    /// <summary>Finger 0 and the held keys as the session sees them between frames, so a recorded round can start from them.</summary>
+    internal SessionInput CaptureInput() => new((int)fingerZero, fingerZeroAt, [.. heldKeys]);
+
+    internal void RestoreInput(SessionInput state)
+    {
+        fingerZero = (FingerState)state.FingerZero;
+        fingerZeroAt = state.FingerZeroAt;
+        heldKeys.Clear();
+        heldKeys.UnionWith(state.HeldKeys);
     }
 
     /// <summary>The reading of a scripted frame at the given times.</summary>

@@ -14,9 +14,10 @@ public static class WindowRunner
     public static int Run(HostOptions options, Script? script, IStoredSettings settings, DataFolderLock dataFolder, HostLog log, TextWriter stdout)
     {
         SdlNative.UseMonoGamesLibrary();
+        var prefsPath = Path.Combine(dataFolder.Folder, HostPreferences.FileName);
         Engine? engine = null;
         var clock = new RealTimeClock(() => FramePacer.FrameSeconds(engine?.targetFrameRate ?? -1));
-        using var run = new HostRun(options, script, settings, clock, windowed: true, dataFolder, keepsPreferences: true, log.Warning);
+        using var run = new HostRun(options, script, settings, clock, windowed: true, dataFolder, prefsPath, log.Warning);
         engine = run.Engine;
         var prefs = run.Shell.Prefs;
         var assets = run.Assets;
@@ -30,8 +31,7 @@ public static class WindowRunner
         }
 
         // The first scene is built before the window opens, so a broken asset stops the run first.
-        run.Session.Start();
-        var prefsPath = Path.Combine(dataFolder.Folder, HostPreferences.FileName);
+        run.Start();
         using var game = new DesktopGame(run, script, stdout, prefs, prefsPath, audio, vibration, assets, log, options.Fullscreen, options.MeasureFrames is { } measured ? new FrameMeter(measured, measured == 0 ? 0 : FrameMeter.DefaultWarmup) : null);
         game.Run();
         settings.Save();

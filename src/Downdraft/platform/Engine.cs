@@ -59,6 +59,17 @@ public sealed class Engine
 
     public Physics2D Physics { get; }
 
+    /// <summary>
+    /// What the frame loop carries from frame to frame besides the times: the game time not yet
+    /// taken by a physics step, the real time left out for game pauses, the clock's last reading
+    /// and whether the game was paused, so a recorded round starts from the same place.
+    /// </summary>
+    internal EngineClockState ClockState
+    {
+        get => new(physicsAccumulator, pausedRealTime, lastClockRealTime, gamePausedNow, IsGamePaused);
+        set => (physicsAccumulator, pausedRealTime, lastClockRealTime, gamePausedNow, IsGamePaused) = value;
+    }
+
     /// <summary>Frames per second the host should pace at; -1 until the game sets it.</summary>
     public int targetFrameRate { get; set; } = -1;
 

@@ -69,11 +69,6 @@ public sealed class ShellRoot : Component, IRunsInGamePause
         open.Add(panel);
         openedFrame = Time.frameCount;
         panel.Show();
-        if (!Engine.IsGamePaused)
-        {
-            Log.Info("game paused");
-        }
-
         Engine.SetGamePaused(true);
         Host.SetMusicDucked(true);
     }
@@ -253,11 +248,6 @@ public sealed class ShellRoot : Component, IRunsInGamePause
 
     private void Resume()
     {
-        if (Engine.IsGamePaused)
-        {
-            Log.Info("game resumed");
-        }
-
         Engine.SetGamePaused(false);
         Host.SetMusicDucked(false);
     }

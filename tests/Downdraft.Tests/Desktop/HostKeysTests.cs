@@ -3,7 +3,8 @@ using Downdraft.Platform;
 
 namespace Downdraft.Tests.Desktop;
 
-/// <summary>The host's keys and the finger keys, from the keyboard's scancodes through the session to the game.</summary>
+/// <summary>The host's keys and the finger keys, from the keyboard's scancodes through the session to the game (a game pause logs, so these share the log sink's collection).</summary>
+[Collection("Static")]
 public class HostKeysTests
 {
     private const int Enter = KeyMap.ScancodeReturn;

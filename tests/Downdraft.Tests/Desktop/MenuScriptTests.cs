@@ -77,7 +77,7 @@ public class MenuScriptTests : StaticTest
     [Fact]
     public void Quit_ends_the_run_there_and_then()
     {
-        var trace = Trace("await GAME_INITIALIZED 30\n" + Keys("Escape", "Down", "Enter") + "wait 30\ndump Shell\n");
+        var trace = Trace("await GAME_INITIALIZED 30\n" + Keys("Escape", "Up", "Enter") + "wait 30\ndump Shell\n");
 
         Assert.Empty(stdout.ToString());
         Assert.True(Frame(trace[^1]) < Frame(First(trace, "GAME_INITIALIZED")) + 60);

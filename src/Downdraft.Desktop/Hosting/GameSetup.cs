@@ -1,3 +1,4 @@
+using Downdraft.Autoplay;
 using Downdraft.Desktop.Assets;
 using Downdraft.Desktop.Demo;
 using Downdraft.Desktop.Video;
@@ -26,25 +27,9 @@ public static class GameSetup
         }
 
         var root = AssetCatalog.FindRoot();
-
-        // The checks that need no other check's result run side by side; each throws its own fault,
-        // and the first one's is reported, as when they ran one after the other.
-        var usualSplash = Path.Combine(root, "video", GameContent.SplashClip + ".webp");
-        var splashLength = Task.Run(() => WebpClip.Length(usualSplash));
-        GameContent content;
-        try
-        {
-            content = GameContent.Load(root);
-        }
-        catch
-        {
-            splashLength.ContinueWith(static t => t.Exception, TaskScheduler.Default);
-            throw;
-        }
-
-        var splash = content.Assets.VideoPath(GameContent.SplashClip) ?? usualSplash;
-        var length = splashLength.ContinueWith(static t => t.IsCompletedSuccessfully ? t.Result : (float?)null, TaskScheduler.Default).GetAwaiter().GetResult();
-        content.SplashClipLength = splash == usualSplash && length is { } known ? known : WebpClip.Length(splash);
+        var content = GameContent.Load(root);
+        var splash = content.Assets.VideoPath(GameContent.SplashClip) ?? Path.Combine(root, "video", GameContent.SplashClip + ".webp");
+        content.SplashClipLength = WebpClip.Length(splash);
         engine.SetService(AttributionKey.Resolve(Environment.GetEnvironmentVariable, dataFolder));
         GameBootstrap.Configure(engine, content);
         return new AssetFolder(root);
@@ -77,6 +62,13 @@ public static class GameSetup
                 session.Release();
             }
         });
-        return _ => pilot.Tick();
+        // Under a menu the computer keeps its hands off: its presses would be clicks on the menu.
+        return _ =>
+        {
+            if (!session.Engine.IsGamePaused)
+            {
+                pilot.Tick();
+            }
+        };
     }
 }

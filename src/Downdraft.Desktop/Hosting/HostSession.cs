@@ -8,8 +8,8 @@ namespace Downdraft.Desktop.Hosting;
 /// <summary>
 /// One run of the game, the same with or without a window: the input that reaches the engine,
 /// the app's pause, and the frames. The window's devices, a script and an autoplayer all drive it
-/// through the same calls, and each call is reported to <see cref="Recorded"/> in script form, so
-/// a recording replays through exactly the same path.
+/// through the same calls, and each call is reported to <see cref="Recorded"/> in script form and
+/// each frame to <see cref="Ticked"/>, so a recording replays through exactly the same path.
 /// <para>
 /// Losing the focus pauses: a finger held then ends (Ended, never Canceled), no frames run and
 /// the sound pauses. Regaining the focus unpauses the engine; when the game puts its pause menu
@@ -76,8 +76,11 @@ public sealed class HostSession : IFingerInput, IKeyInput
     /// <summary>Set when the player chose Quit; the runner ends the run.</summary>
     public bool QuitRequested { get; set; }
 
-    /// <summary>Every input call and every frame that ran, as a script command.</summary>
+    /// <summary>Every input call, as a script command.</summary>
     public event Action<ScriptCommand>? Recorded;
+
+    /// <summary>Every frame that ran, with its clock readings (real time, delta time), in order among <see cref="Recorded"/>'s calls; plain numbers, so listening costs a frame nothing.</summary>
+    public event Action<double, double>? Ticked;
 
     /// <summary>True when play stops (sound pauses), false when it resumes.</summary>
     public event Action<bool>? PlayPaused;
@@ -371,7 +374,7 @@ public sealed class HostSession : IFingerInput, IKeyInput
 
         var r = reading ?? (Engine.IsGamePaused ? source.HeldFrame() : source.NextFrame());
         engineClock.Set(r);
-        Recorded?.Invoke(new ScriptCommand.Tick(r.RealTime, r.DeltaTime));
+        Ticked?.Invoke(r.RealTime, r.DeltaTime);
         Engine.Frame();
         if (Engine.IsGamePaused && fingerZero == FingerState.Down)
         {

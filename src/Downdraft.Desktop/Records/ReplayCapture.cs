@@ -25,8 +25,10 @@ internal sealed class ReplayCapture : IDisposable
     private readonly RecordsFile records;
     private readonly ScreenSize screen;
     private readonly DateTime localStart;
-    // Kept as the session reports them; written out as lines only when a round is saved.
-    private readonly List<ScriptCommand> commands = [];
+    // A round's frames go into blocks of plain numbers that later rounds reuse, so a frame allocates nothing; the rare input calls are kept as the session reports them, each with the number of frames before it. Lines are written only when a round is saved.
+    private const int BlockFrames = 2048;
+    private readonly List<FrameClock[]> blocks = [];
+    private readonly List<(int Ticks, ScriptCommand Command)> inputs = [];
     private readonly List<int> pauseSwitches = [];
     private int ticks;
     private bool paused;
@@ -43,6 +45,7 @@ internal sealed class ReplayCapture : IDisposable
         this.localStart = localStart;
         engine.Scenes.SceneBuilding += OnSceneBuilding;
         session.Recorded += OnRecorded;
+        session.Ticked += OnTicked;
         records.RoundRecorded += OnRoundRecorded;
         engine.FrameEnded += OnFrameEnded;
     }
@@ -54,6 +57,7 @@ internal sealed class ReplayCapture : IDisposable
     {
         engine.Scenes.SceneBuilding -= OnSceneBuilding;
         session.Recorded -= OnRecorded;
+        session.Ticked -= OnTicked;
         records.RoundRecorded -= OnRoundRecorded;
         engine.FrameEnded -= OnFrameEnded;
     }
@@ -82,7 +86,7 @@ internal sealed class ReplayCapture : IDisposable
 
     private void OnSceneBuilding(int buildIndex)
     {
-        commands.Clear();
+        inputs.Clear();
         pauseSwitches.Clear();
         ticks = 0;
         paused = engine.IsGamePaused;
@@ -92,30 +96,61 @@ internal sealed class ReplayCapture : IDisposable
 
     private void OnRecorded(ScriptCommand command)
     {
+        if (start is not null && !Paused)
+        {
+            inputs.Add((ticks, command));
+        }
+    }
+
+    private void OnTicked(double realTime, double deltaTime)
+    {
         if (start is null || Paused)
         {
             return;
         }
 
-        if (command is ScriptCommand.Tick)
+        // The menus' pause is not in the input: it is written down as the frames it changed before.
+        if (engine.IsGamePaused != paused)
         {
-            // The menus' pause is not in the input: it is written down as the frames it changed before.
-            if (engine.IsGamePaused != paused)
+            paused = engine.IsGamePaused;
+            pauseSwitches.Add(ticks);
+        }
+
+        if (ticks == MaxFrames)
+        {
+            start = null;
+            inputs.Clear();
+            return;
+        }
+
+        if (ticks / BlockFrames == blocks.Count)
+        {
+            blocks.Add(new FrameClock[BlockFrames]);
+        }
+
+        blocks[ticks / BlockFrames][ticks % BlockFrames] = new FrameClock(realTime, deltaTime);
+        ticks++;
+    }
+
+    private List<string> Lines()
+    {
+        var lines = new List<string>(ticks + inputs.Count);
+        var next = 0;
+        for (var i = 0; i <= ticks; i++)
+        {
+            for (; next < inputs.Count && inputs[next].Ticks == i; next++)
             {
-                paused = engine.IsGamePaused;
-                pauseSwitches.Add(ticks);
+                lines.Add(inputs[next].Command.ToLine());
             }
 
-            ticks++;
-            if (ticks > MaxFrames)
+            if (i < ticks)
             {
-                start = null;
-                commands.Clear();
-                return;
+                var clock = blocks[i / BlockFrames][i % BlockFrames];
+                lines.Add(new ScriptCommand.Tick(clock.RealTime, clock.DeltaTime).ToLine());
             }
         }
 
-        commands.Add(command);
+        return lines;
     }
 
     private void OnRoundRecorded(RoundRecord round, bool newBest)
@@ -136,6 +171,8 @@ internal sealed class ReplayCapture : IDisposable
         bestScore = null;
 
         // The records file says once if the replay cannot be written; play goes on either way.
-        records.SaveBestReplay((start with { Commands = [.. commands.Select(c => c.ToLine())], PauseSwitches = [.. pauseSwitches], Score = score }).ToJson());
+        records.SaveBestReplay((start with { Commands = Lines(), PauseSwitches = [.. pauseSwitches], Score = score }).ToJson());
     }
+
+    private readonly record struct FrameClock(double RealTime, double DeltaTime);
 }

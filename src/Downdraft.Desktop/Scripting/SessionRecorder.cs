@@ -27,11 +27,13 @@ public sealed class SessionRecorder : IDisposable
         Write(new ScriptCommand.DebugSetting(debugKeys));
         Write(new ScriptCommand.LocalTimeSetting(localStart));
         session.Recorded += OnRecorded;
+        session.Ticked += OnTicked;
     }
 
     public void Dispose()
     {
         session.Recorded -= OnRecorded;
+        session.Ticked -= OnTicked;
         FlushFrames();
         writer.Flush();
         writer.Dispose();
@@ -45,14 +47,25 @@ public sealed class SessionRecorder : IDisposable
             return;
         }
 
-        if (command is ScriptCommand.Tick && !clockPerFrame)
+        FlushFrames();
+        Write(command);
+    }
+
+    private void OnTicked(double realTime, double deltaTime)
+    {
+        if (session.Replaying)
+        {
+            return;
+        }
+
+        if (!clockPerFrame)
         {
             pendingFrames++;
             return;
         }
 
         FlushFrames();
-        Write(command);
+        Write(new ScriptCommand.Tick(realTime, deltaTime));
     }
 
     private void FlushFrames()

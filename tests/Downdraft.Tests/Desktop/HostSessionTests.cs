@@ -127,6 +127,7 @@ public class HostSessionTests
     {
         var recorded = new List<string>();
         Session.Recorded += c => recorded.Add(c.ToLine());
+        Session.Ticked += (real, delta) => recorded.Add(new ScriptCommand.Tick(real, delta).ToLine());
         Session.Press(new Vector2(1.5f, 2));
         Session.Tick(Session.ReadingAt(0.5, 0.25));
         Session.KeyUp(Key.B);

@@ -219,7 +219,7 @@ public sealed class ArtCache : IDisposable
         var (page, x, y) = g.Place(device, bw, bh);
         var count = bw * bh * 4;
         page.SetData(0, new XnaRectangle(x, y, bw, bh), pixels, 0, count);
-        var region = new AtlasRegion(page, new XnaRectangle(x + RasterWorker.Border, y + RasterWorker.Border, raster.Width, raster.Height), raster.Opaque);
+        var region = new AtlasRegion(page, new XnaRectangle(x + RasterWorker.Border, y + RasterWorker.Border, raster.Width, raster.Height), raster.Opaque, raster.OpaqueColumns);
         if (raster.OwnSize)
         {
             g.OwnSize[raster.Name] = new Entry(raster.Width, raster.Height) { Region = region, Ready = true };

@@ -4,6 +4,7 @@ namespace Downdraft.Desktop.Rendering;
 /// A finished raster: <see cref="Pixels"/> holds (Width + 2) by (Height + 2) premultiplied RGBA
 /// pixels, the picture inside a border that repeats its edge; null when the picture could not be
 /// made. <see cref="OwnSize"/> is set for a bitmap picture, which has one size whatever was asked;
-/// <see cref="Opaque"/> when every pixel is fully opaque.
+/// <see cref="Opaque"/> when every pixel is fully opaque; <see cref="OpaqueColumns"/> is the widest
+/// run of columns (from, to exclusive) whose every pixel is.
 /// </summary>
-public sealed record Raster(string Name, int Width, int Height, int Generation, byte[]? Pixels, bool OwnSize, bool Opaque = false);
+public sealed record Raster(string Name, int Width, int Height, int Generation, byte[]? Pixels, bool OwnSize, bool Opaque = false, (int From, int To) OpaqueColumns = default);

@@ -106,7 +106,7 @@ public sealed class RasterWorker : IDisposable
             var pixels = Take(png.Width, png.Height);
             CopyInside(png.GetPixelSpan(), pixels, png.Width, png.Height);
             Extrude(pixels, png.Width, png.Height);
-            return new Raster(request.Name, png.Width, png.Height, request.Generation, pixels, true, IsOpaque(pixels, png.Width, png.Height));
+            return new Raster(request.Name, png.Width, png.Height, request.Generation, pixels, true, IsOpaque(pixels, png.Width, png.Height), OpaqueColumns(pixels, png.Width, png.Height));
         }
 
         var w = request.Width;
@@ -128,7 +128,7 @@ public sealed class RasterWorker : IDisposable
         }
 
         Extrude(buffer, w, h);
-        return new Raster(request.Name, w, h, request.Generation, buffer, false, IsOpaque(buffer, w, h));
+        return new Raster(request.Name, w, h, request.Generation, buffer, false, IsOpaque(buffer, w, h), OpaqueColumns(buffer, w, h));
     }
 
     /// <summary>A pooled pinned buffer for a raster of this size with its border.</summary>
@@ -180,6 +180,49 @@ public sealed class RasterWorker : IDisposable
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// The widest run of the picture's columns that are opaque from top to bottom (a wall's rock
+    /// beside its lit, see-through edge): what is under them never shows, so it need not be drawn.
+    /// </summary>
+    internal static (int From, int To) OpaqueColumns(byte[] buffer, int w, int h)
+    {
+        var stride = w + (2 * Border);
+        var pixels = MemoryMarshal.Cast<byte, uint>(buffer.AsSpan(0, stride * (h + (2 * Border)) * 4));
+        Span<bool> clear = w <= 4096 ? stackalloc bool[w] : new bool[w];
+        clear.Clear();
+        for (var y = 1; y <= h; y++)
+        {
+            var row = pixels.Slice((y * stride) + 1, w);
+            for (var x = 0; x < w; x++)
+            {
+                clear[x] |= row[x] < 0xFF000000u;
+            }
+        }
+
+        var best = (From: 0, To: 0);
+        for (var x = 0; x < w;)
+        {
+            if (clear[x])
+            {
+                x++;
+                continue;
+            }
+
+            var from = x;
+            while (x < w && !clear[x])
+            {
+                x++;
+            }
+
+            if (x - from > best.To - best.From)
+            {
+                best = (from, x);
+            }
+        }
+
+        return best;
     }
 
     /// <summary>Fills the border with the picture's edge pixels.</summary>

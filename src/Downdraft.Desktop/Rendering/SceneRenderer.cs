@@ -37,7 +37,10 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<(Component Drawn, int Sorting, int Order)> world = [];
     private readonly List<(Canvas Canvas, int Order)> canvases = [];
     private readonly List<Text> texts = [];
+    private readonly List<(Image Image, bool Follows)> images = [];
     private readonly Dictionary<Text, LabelCache.Label> frameLabels = [];
+    private readonly List<(float Bottom, float Top, float Inner)> leftStrips = [];
+    private readonly List<(float Bottom, float Top, float Inner)> rightStrips = [];
     private Camera? camera;
     private float screenHeight;
     private Platform.Screen? screenSize;
@@ -103,8 +106,10 @@ public sealed class SceneRenderer : IDisposable
         {
             // The background that hides the clear is opaque too: drawn without blending, it is
             // written without reading what is under it, the cheaper fill. Then everything else blends.
+            // Only the band between the strips that opaque pictures drawn later cover from top to
+            // bottom (the walls' rock) is filled: the rest would be painted over anyway.
             batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone, null, toSurface);
-            DrawWorldItems(batch, engine.Screen, 0, 1);
+            DrawBackgroundBand(batch, engine.Screen);
             batch.End();
             skip = 1;
         }
@@ -230,6 +235,7 @@ public sealed class SceneRenderer : IDisposable
         world.Clear();
         canvases.Clear();
         texts.Clear();
+        images.Clear();
         camera = null;
         var order = 0;
         // Indexed loops: a foreach over the read-only lists would box an enumerator every frame.
@@ -268,7 +274,7 @@ public sealed class SceneRenderer : IDisposable
                 case Canvas { enabled: true } c:
                     // A canvas draws its whole tree itself.
                     canvases.Add((c, order++));
-                    CollectTexts(go);
+                    CollectCanvas(go, c.followsWorldShake);
                     return;
                 case SpriteRenderer { enabled: true } s:
                     world.Add((s, s.sortingOrder, order++));
@@ -292,7 +298,7 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void CollectTexts(GameObject go)
+    private void CollectCanvas(GameObject go, bool follows)
     {
         if (!go.activeInHierarchy)
         {
@@ -306,12 +312,16 @@ public sealed class SceneRenderer : IDisposable
             {
                 texts.Add(text);
             }
+            else if (components[i] is Image { enabled: true } image)
+            {
+                images.Add((image, follows));
+            }
         }
 
         var children = go.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            CollectTexts(children[i]);
+            CollectCanvas(children[i], follows);
         }
     }
 
@@ -399,6 +409,140 @@ public sealed class SceneRenderer : IDisposable
         var bottom = quad.At.Y + shift.Y + quad.Geometry.Min.Y;
         var top = quad.At.Y + shift.Y + quad.Geometry.Max.Y;
         return left <= 0f && bottom <= 0f && right >= screen.width && top >= screen.height;
+    }
+
+    /// <summary>The first world item, the opaque background, drawn only over the screen's band that nothing opaque covers later.</summary>
+    private void DrawBackgroundBand(SpriteBatch batch, Platform.Screen screen)
+    {
+        var pixelsPerUnit = camera is null ? 1f : screen.height / (camera.HalfHeight * 2f);
+        if (Quad((SpriteRenderer)world[0].Drawn, pixelsPerUnit, art.Scale) is not { } quad)
+        {
+            return;
+        }
+
+        var g = quad.Geometry;
+        var (bandLeft, bandRight) = UncoveredBand(screen, pixelsPerUnit);
+        var tw = quad.Region.Source.Width;
+        var left = quad.At.X + shift.X + g.Min.X;
+        var texel = (g.Max.X - g.Min.X) / tw;
+        if (!g.FlipX && texel > 0f && (bandLeft > 0f || bandRight < screen.width))
+        {
+            // A logical pixel of overlap on each side, so no window pixel at a strip's edge is left out.
+            var from = Math.Clamp((int)MathF.Floor((bandLeft - 1f - left) / texel), 0, tw);
+            var to = Math.Clamp((int)MathF.Ceiling((bandRight + 1f - left) / texel), from, tw);
+            if (to <= from)
+            {
+                return;
+            }
+
+            // Whole source columns, drawn where they fall in the whole picture.
+            g = g with
+            {
+                Min = new Vector2(g.Min.X + (from * texel), g.Min.Y),
+                Max = new Vector2(g.Min.X + (to * texel), g.Max.Y),
+                UvMin = new Vector2(from / (float)tw, g.UvMin.Y),
+                UvMax = new Vector2(to / (float)tw, g.UvMax.Y),
+            };
+        }
+
+        DrawQuad(batch, quad.Region, quad.At, g, quad.Rotation, quad.Color);
+    }
+
+    /// <summary>
+    /// The screen's band (left, right, logical pixels) left once the strips at its sides that the
+    /// world's opaque pictures cover from its bottom to its top are taken away; those pictures
+    /// come after the background, so what it would paint there never shows.
+    /// </summary>
+    private (float Left, float Right) UncoveredBand(Platform.Screen screen, float pixelsPerUnit)
+    {
+        leftStrips.Clear();
+        rightStrips.Clear();
+        var start = shift;
+        for (var i = 1; i < world.Count; i++)
+        {
+            if (world[i].Drawn is SpriteRenderer renderer && Quad(renderer, pixelsPerUnit, art.Scale) is { } quad)
+            {
+                AddStrip(quad.Region, quad.At, quad.Geometry, quad.Rotation, quad.Color, screen);
+            }
+        }
+
+        // Every canvas is drawn after the world; those that follow the shake move with it.
+        foreach (var (image, follows) in images)
+        {
+            shift = follows ? start : Vector2.Zero;
+            if (ImageQuad(image) is { } quad)
+            {
+                AddStrip(quad.Region, quad.At, quad.Geometry, quad.Rotation, quad.Color, screen);
+            }
+        }
+
+        shift = start;
+        return (CoveredTo(leftStrips, screen.height, true, 0f), CoveredTo(rightStrips, screen.height, false, screen.width));
+    }
+
+    /// <summary>The strip of the screen a picture covers with its opaque columns from its bottom to its top, when it touches a side of the screen.</summary>
+    private void AddStrip(AtlasRegion region, Vector2 at, ImageGeometry g, float rotation, XnaColor color, Platform.Screen screen)
+    {
+        var (from, to) = region.OpaqueColumns;
+        var tw = region.Source.Width;
+        if (rotation != 0f || color.A < 255 || to - from < 3 || g.UvMin != Vector2.Zero || g.UvMax != Vector2.One)
+        {
+            return;
+        }
+
+        var left = at.X + shift.X + g.Min.X;
+        var right = at.X + shift.X + g.Max.X;
+        var texel = (right - left) / tw;
+
+        // A see-through column beside the run blends into its edge texel: one texel in from it.
+        var first = from > 0 ? from + 1 : 0;
+        var last = to < tw ? to - 1 : tw;
+        var x0 = g.FlipX ? right - (last * texel) : left + (first * texel);
+        var x1 = g.FlipX ? right - (first * texel) : left + (last * texel);
+        var bottom = at.Y + shift.Y + g.Min.Y;
+        var top = at.Y + shift.Y + g.Max.Y;
+        if (x0 <= 0f)
+        {
+            leftStrips.Add((bottom, top, x1));
+        }
+        else if (x1 >= screen.width)
+        {
+            rightStrips.Add((bottom, top, x0));
+        }
+    }
+
+    /// <summary>
+    /// How far in from its side a set of strips covers the screen from bottom to top: the left
+    /// one's innermost edge (<paramref name="leftSide"/>), else the right one's; the screen's own
+    /// edge (<paramref name="none"/>) when they leave a gap.
+    /// </summary>
+    private static float CoveredTo(List<(float Bottom, float Top, float Inner)> strips, float height, bool leftSide, float none)
+    {
+        strips.Sort(static (a, b) => a.Bottom.CompareTo(b.Bottom));
+        var covered = 0f;
+        var inner = leftSide ? float.MaxValue : float.MinValue;
+        foreach (var (bottom, top, edge) in strips)
+        {
+            if (covered >= height)
+            {
+                break;
+            }
+
+            if (top <= covered)
+            {
+                continue;
+            }
+
+            if (bottom > covered)
+            {
+                return none;
+            }
+
+            covered = top;
+            inner = leftSide ? MathF.Min(inner, edge) : MathF.Max(inner, edge);
+        }
+
+        return covered >= height ? inner : none;
     }
 
     /// <summary>
@@ -490,16 +634,25 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawImage(SpriteBatch batch, Image image)
     {
+        if (ImageQuad(image) is { } quad)
+        {
+            DrawQuad(batch, quad.Region, quad.At, quad.Geometry, quad.Rotation, quad.Color);
+        }
+    }
+
+    /// <summary>Where and how a UI picture is drawn; null when it draws nothing now.</summary>
+    private (AtlasRegion Region, Vector2 At, ImageGeometry Geometry, float Rotation, XnaColor Color)? ImageQuad(Image image)
+    {
         var alpha = image.color.a * image.materialAlpha;
         if (alpha <= 0f)
         {
-            return;
+            return null;
         }
 
         var (size, pivot) = RectOf(image.gameObject, image.sprite);
         if (size.X <= 0 || size.Y <= 0)
         {
-            return;
+            return null;
         }
 
         var region = art.White;
@@ -514,18 +667,18 @@ public sealed class SceneRenderer : IDisposable
             region = art.Get(sprite.name, drawn.X, drawn.Y);
             if (region.IsEmpty)
             {
-                return;
+                return null;
             }
         }
 
         var geometry = ImageGeometry.Of(size, pivot, aspect, image.preserveAspect, image.filled, image.fillMethod, image.fillOrigin, image.fillAmount, image.flipX);
         if (geometry.IsEmpty)
         {
-            return;
+            return null;
         }
 
         var t = image.transform.position;
-        DrawQuad(batch, region, new Vector2(t.X, t.Y), image.sprite is null ? geometry with { UvMin = Vector2.Zero, UvMax = Vector2.One } : geometry, image.transform.rotationZ, ToXna(image.color, image.materialAlpha));
+        return (region, new Vector2(t.X, t.Y), image.sprite is null ? geometry with { UvMin = Vector2.Zero, UvMax = Vector2.One } : geometry, image.transform.rotationZ, ToXna(image.color, image.materialAlpha));
     }
 
     /// <summary>A size drawn at <paramref name="lossy"/> scale, at the <paramref name="steady"/> scale instead.</summary>

@@ -78,6 +78,35 @@ public class AtlasTests
         Assert.Equal(new Vector2(steady), SceneRenderer.SteadyScale(leaf.transform));
     }
 
+    // Columns of a three-row raster: '#' opaque top to bottom, '.' see-through in one row.
+    [Theory]
+    [InlineData("####..", 0, 4)]
+    [InlineData("..###.####", 6, 10)]
+    [InlineData("#.#.#.", 0, 1)]
+    [InlineData("......", 0, 0)]
+    [InlineData("######", 0, 6)]
+    public void The_opaque_columns_are_the_widest_run_opaque_in_every_row(string columns, int from, int to)
+    {
+        var w = columns.Length;
+        const int h = 3;
+        var stride = w + (2 * RasterWorker.Border);
+        var pixels = new uint[stride * (h + (2 * RasterWorker.Border))];
+        Array.Fill(pixels, 0xFF000000u);
+        for (var x = 0; x < w; x++)
+        {
+            if (columns[x] == '.')
+            {
+                // Only the middle row lets light through: one pixel is enough to spoil a column.
+                pixels[(2 * stride) + RasterWorker.Border + x] = 0x80000000u;
+            }
+        }
+
+        var bytes = new byte[pixels.Length * 4];
+        Buffer.BlockCopy(pixels, 0, bytes, 0, bytes.Length);
+
+        Assert.Equal((from, to), RasterWorker.OpaqueColumns(bytes, w, h));
+    }
+
     [Fact]
     public void The_edge_flash_is_strongest_at_the_border_and_gone_in_the_middle()
     {

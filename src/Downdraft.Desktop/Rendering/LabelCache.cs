@@ -19,7 +19,13 @@ public sealed class LabelCache(GraphicsDevice device, FontLibrary fonts)
     // Pixels round the painted block, so the outline's soft edge is never cut.
     private const int Margin = 2;
 
+    // Every digit beside every digit, once: a font size's glyphs and kerning pairs for numbers are
+    // all made the first time it paints one, not in the frames that first show a new digit or pair.
+    private const string DigitPairs = "-00102030405060708091121314151617181922324252627282933435363738394454647484955657585966768697787988990";
+
     private readonly Dictionary<Text, Label> labels = [];
+    private readonly HashSet<FontStashSharp.SpriteFontBase> measuredDigits = [];
+    private readonly HashSet<FontStashSharp.SpriteFontBase> drawnDigits = [];
     private readonly List<Label> stale = [];
     private ShelfPacker packer = new(ArtCache.PageSize, ArtCache.LabelRows);
     private int pageGeneration = -1;
@@ -125,6 +131,12 @@ public sealed class LabelCache(GraphicsDevice device, FontLibrary fonts)
         var ring = SceneRenderer.ToXna(look.Outline, 1f);
         if (look.Text is null)
         {
+            if (drawnDigits.Add(label.Face!))
+            {
+                // Far outside the slot, so nothing of it shows; the glyphs reach the font's page all the same.
+                label.Face!.DrawText(batch, DigitPairs, new XnaVector2(-1e6f, -1e6f), XnaColor.Transparent);
+            }
+
             TextPainter.Line(batch, label.Face!, label.Digits, label.LineAt[0], XnaVector2.Zero, 0f, label.GlyphScale, fill, ring, look.RingWidth);
         }
         else
@@ -168,6 +180,11 @@ public sealed class LabelCache(GraphicsDevice device, FontLibrary fonts)
         XnaVector2 measured;
         if (look.Text is null)
         {
+            if (measuredDigits.Add(face))
+            {
+                face.MeasureString(DigitPairs, scale);
+            }
+
             label.Digits.Clear().Append(look.Number);
             measured = face.MeasureString(label.Digits, scale);
             lines = label.Lines ?? new string[1];

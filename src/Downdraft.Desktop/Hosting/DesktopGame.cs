@@ -467,6 +467,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
     /// <summary>The first pad's buttons; all up without a pad, so pulling the pad out lets go of what it held.</summary>
     private static PadButtons ReadPad()
     {
+        // The framework's pad state costs an allocation per call even with no pad; the game polls it on every pass of its loop.
+        if (SdlNative.NumJoysticks() <= 0)
+        {
+            return new PadButtons(false, false, false, Connected: false);
+        }
+
         var state = GamePad.GetState(PlayerIndex.One);
         const float Stick = 0.5f;
         var s = state.ThumbSticks.Left;

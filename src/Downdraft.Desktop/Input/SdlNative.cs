@@ -35,6 +35,9 @@ internal static class SdlNative
     [DllImport(Library, EntryPoint = "SDL_GetGlobalMouseState", CallingConvention = CallingConvention.Cdecl)]
     public static extern uint GetGlobalMouseState(out int x, out int y);
 
+    [DllImport(Library, EntryPoint = "SDL_NumJoysticks", CallingConvention = CallingConvention.Cdecl)]
+    public static extern int NumJoysticks();
+
     [DllImport(Library, EntryPoint = "SDL_GetNumVideoDisplays", CallingConvention = CallingConvention.Cdecl)]
     public static extern int GetNumVideoDisplays();
 

@@ -18,7 +18,10 @@ internal sealed class WatchGate
     /// Removes from <paramref name="events"/> what is the watch's; returns true when one of them
     /// asks to end it.
     /// </summary>
-    public bool Filter(List<RawInput> events, bool watching)
+    // Most passes of the loop bring no input: then the filter's closure is not made at all.
+    public bool Filter(List<RawInput> events, bool watching) => events.Count > 0 && FilterSome(events, watching);
+
+    private bool FilterSome(List<RawInput> events, bool watching)
     {
         var end = false;
         events.RemoveAll(e =>

@@ -26,8 +26,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
 {
     public const string PausedText = "PAUSED — tap to continue";
 
-    public const string ReplayText = "REPLAY";
-
     private readonly GraphicsDeviceManager graphics;
     private readonly HostRun run;
     private readonly HostPreferences prefs;
@@ -384,12 +382,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
         }
     }
 
-    /// <summary>A red "REPLAY" tag under the HUD, so a watched round is never taken for play.</summary>
+    /// <summary>A red "REPLAY" tag clear of the interface, so a watched round is never taken for play.</summary>
     private void DrawReplayBadge()
     {
         var s = run.Screen;
+        var centre = ReplayBadge.Centre(s, ReplayBadge.HudShown(run.Engine.Scenes.activeScene));
         batch!.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-        renderer!.DrawLabel(batch, ReplayText, new Vector2(s.Width / 2f, s.Height * 0.74f), s.Height / 22f, new RgbaColor(1f, 0.3f, 0.3f), run.Engine.Screen);
+        renderer!.DrawLabel(batch, ReplayBadge.Text, centre, ReplayBadge.Size(s), new RgbaColor(1f, 0.3f, 0.3f), run.Engine.Screen);
         batch.End();
     }
 

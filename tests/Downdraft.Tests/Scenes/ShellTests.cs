@@ -285,6 +285,45 @@ public class ShellTests
         Assert.Equal(expected, run.Get<Text>("Canvas/TutorialView/TapToStart").text);
     }
 
+    [Theory]
+    [InlineData(false, true, Key.Escape, "ESC FOR SETTINGS AND RECORDS")]
+    [InlineData(true, true, Key.GamepadStart, "START FOR SETTINGS AND RECORDS")]
+    [InlineData(false, false, Key.Escape, "ESC FOR SETTINGS")]
+    public void The_title_menu_says_which_key_opens_the_menu_and_that_key_opens_it_with_what_it_promises(bool pad, bool records, Key key, string hint)
+    {
+        // A press on the title screen starts the round, so the way to the settings and records has to be told.
+        var settings = new MemorySettings();
+        settings.SetString("inst", "0");
+        var run = new GameRun(settings);
+        run.Engine.SetService<IShellHost>(host);
+        if (records)
+        {
+            run.Engine.SetService(new ShellHooks { RecordsPanel = () => new TestPanel() });
+        }
+
+        host.PadInUse = pad;
+        run.StartGameScene();
+        run.Host.Step(3);
+        var line = run.Get<Text>("Canvas/MenuView/MenuKeys");
+        Assert.True(line.gameObject.activeInHierarchy);
+        Assert.Equal(hint, line.text);
+
+        var shell = run.Engine.Scenes.Persistent.Find("Shell")!.GetComponent<ShellRoot>()!;
+        Press(run, key);
+        Assert.True(shell.IsOpen);
+        Assert.Equal(records ? ["Settings", "Records", "Quit"] : ["Settings", "Quit"], Shown(shell.refs.pause));
+    }
+
+    [Fact]
+    public void The_title_menu_names_no_key_where_there_is_no_menu()
+    {
+        var settings = new MemorySettings();
+        settings.SetString("inst", "0");
+        var run = new GameRun(settings).StartGameScene();
+        run.Host.Step(3);
+        Assert.Equal("", run.Get<Text>("Canvas/MenuView/MenuKeys").text);
+    }
+
     private sealed class TestPanel() : ShellPanel("TestPanel", "TEST")
     {
         protected override void Compose() => Button("Close", "CLOSE", () => Shell.Back());

@@ -324,6 +324,100 @@ public class ShellTests
         Assert.Equal("", run.Get<Text>("Canvas/MenuView/MenuKeys").text);
     }
 
+    public enum Backdrop
+    {
+        Menu,
+        Round,
+        GameOver,
+        Pause,
+        Settings,
+        Records,
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, Backdrop.Menu)]
+    [InlineData(1080, 1920, Backdrop.Round)]
+    [InlineData(1080, 1920, Backdrop.GameOver)]
+    [InlineData(1080, 1920, Backdrop.Pause)]
+    [InlineData(1080, 1920, Backdrop.Settings)]
+    [InlineData(1080, 1920, Backdrop.Records)]
+    [InlineData(1536, 2048, Backdrop.GameOver)]
+    [InlineData(1536, 2048, Backdrop.Settings)]
+    [InlineData(640, 960, Backdrop.Menu)]
+    [InlineData(640, 960, Backdrop.Pause)]
+    public void The_sound_toast_covers_no_label_or_picture_of_the_interface(int width, int height, Backdrop backdrop)
+    {
+        var settings = new MemorySettings();
+        settings.SetString("inst", "0");
+        var run = new GameRun(settings, width, height);
+        run.Engine.SetService<IShellHost>(host);
+        run.Engine.SetService(new ShellHooks { RecordsPanel = () => new RecordsPanel(Downdraft.Records.RecordsFile.InMemory(), null) });
+        run.StartGameScene();
+        run.Host.Step(3);
+        var shell = run.Engine.Scenes.Persistent.Find("Shell")!.GetComponent<ShellRoot>()!;
+        if (backdrop != Backdrop.Menu)
+        {
+            run.Tap();
+        }
+
+        if (backdrop == Backdrop.GameOver)
+        {
+            for (var i = 0; i < 60 * 120 && !run.Find("Canvas/GameOverView").activeInHierarchy; i++)
+            {
+                run.Host.Step();
+            }
+
+            run.Host.Step(60);
+            Assert.True(run.Find("Canvas/GameOverView").activeInHierarchy);
+        }
+
+        if (backdrop is Backdrop.Pause or Backdrop.Settings or Backdrop.Records)
+        {
+            Press(run, Key.Escape);
+        }
+
+        if (backdrop == Backdrop.Settings)
+        {
+            shell.Open(shell.Settings);
+        }
+
+        if (backdrop == Backdrop.Records)
+        {
+            shell.OpenRecords();
+        }
+
+        run.Host.Step(30);
+        host.Muted = true;
+        run.Host.Step(2);
+        var toast = shell.refs.toast;
+        Assert.True(toast.gameObject.activeInHierarchy);
+        Assert.Equal(ShellRoot.SoundOffText, toast.text);
+        var (min, max) = toast.rectTransform!.WorldBounds();
+        Assert.True(min.X >= 0f && min.Y >= 0f && max.X <= width && max.Y <= height, $"the toast {min}..{max} leaves the screen");
+
+        var shown = Everything(run.Find("Canvas")).Concat(Everything(shell.refs.canvas))
+            .Where(go => go != toast.gameObject && go.activeInHierarchy)
+            .Where(go => go.GetComponent<Image>() is not null || go.GetComponent<Text>() is { text.Length: > 0 })
+            .ToList();
+        Assert.NotEmpty(shown);
+        foreach (var go in shown)
+        {
+            var (lo, hi) = go.GetComponent<RectTransform>()!.WorldBounds();
+
+            // A shade over the whole screen, and the fill beside the shaft on a wide screen that the
+            // mute icon sits on too, are backdrops.
+            if ((hi.X - lo.X >= width && hi.Y - lo.Y >= height) || go.name is "LeftOverlay" or "RightOverlay")
+            {
+                continue;
+            }
+
+            var overlaps = lo.X < max.X && hi.X > min.X && lo.Y < max.Y && hi.Y > min.Y;
+            Assert.False(overlaps, $"the toast {min}..{max} covers {go.Path} at {lo}..{hi}");
+        }
+    }
+
+    private static IEnumerable<GameObject> Everything(GameObject go) => go.Children.SelectMany(Everything).Prepend(go);
+
     private sealed class TestPanel() : ShellPanel("TestPanel", "TEST")
     {
         protected override void Compose() => Button("Close", "CLOSE", () => Shell.Back());

@@ -45,41 +45,12 @@ public class ReplayBadgeTests
 
         if (state == State.GameOver)
         {
-            // No finger: the egg falls onto the hazards until the round ends.
-            for (var i = 0; i < 60 * 120 && !run.Find("Canvas/GameOverView").activeInHierarchy; i++)
-            {
-                run.Host.Step();
-            }
-
-            run.Host.Step(60);
-            Assert.True(run.Find("Canvas/GameOverView").activeInHierarchy);
+            InterfaceBoxes.PlayUntilGameOver(run);
         }
 
         var screen = new ScreenSize(width, height);
         var hud = ReplayBadge.HudShown(run.Scene);
         Assert.Equal(state is State.Round or State.GameOver, hud);
-        var (min, max) = ReplayBadge.Bounds(screen, hud);
-        Assert.True(min.X >= 0f && min.Y >= 0f && max.X <= width && max.Y <= height, $"the tag {min}..{max} leaves the screen");
-
-        var shown = Everything(run.Find("Canvas"))
-            .Where(go => go.activeInHierarchy)
-            .Where(go => go.GetComponent<Image>() is not null || go.GetComponent<Text>() is { text.Length: > 0 })
-            .ToList();
-        Assert.NotEmpty(shown);
-        foreach (var go in shown)
-        {
-            var (lo, hi) = go.GetComponent<RectTransform>()!.WorldBounds();
-
-            // A shade over the whole screen is behind everything on purpose.
-            if (hi.X - lo.X >= width && hi.Y - lo.Y >= height)
-            {
-                continue;
-            }
-
-            var overlaps = lo.X < max.X && hi.X > min.X && lo.Y < max.Y && hi.Y > min.Y;
-            Assert.False(overlaps, $"the tag {min}..{max} covers {go.Path} at {lo}..{hi}");
-        }
+        InterfaceBoxes.AssertCoversNothing("tag", ReplayBadge.Bounds(screen, hud), width, height, null, run.Find("Canvas"));
     }
-
-    private static IEnumerable<GameObject> Everything(GameObject go) => go.Children.SelectMany(Everything).Prepend(go);
 }

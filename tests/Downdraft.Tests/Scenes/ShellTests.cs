@@ -362,13 +362,7 @@ public class ShellTests
 
         if (backdrop == Backdrop.GameOver)
         {
-            for (var i = 0; i < 60 * 120 && !run.Find("Canvas/GameOverView").activeInHierarchy; i++)
-            {
-                run.Host.Step();
-            }
-
-            run.Host.Step(60);
-            Assert.True(run.Find("Canvas/GameOverView").activeInHierarchy);
+            InterfaceBoxes.PlayUntilGameOver(run);
         }
 
         if (backdrop is Backdrop.Pause or Backdrop.Settings or Backdrop.Records)
@@ -392,31 +386,8 @@ public class ShellTests
         var toast = shell.refs.toast;
         Assert.True(toast.gameObject.activeInHierarchy);
         Assert.Equal(ShellRoot.SoundOffText, toast.text);
-        var (min, max) = toast.rectTransform!.WorldBounds();
-        Assert.True(min.X >= 0f && min.Y >= 0f && max.X <= width && max.Y <= height, $"the toast {min}..{max} leaves the screen");
-
-        var shown = Everything(run.Find("Canvas")).Concat(Everything(shell.refs.canvas))
-            .Where(go => go != toast.gameObject && go.activeInHierarchy)
-            .Where(go => go.GetComponent<Image>() is not null || go.GetComponent<Text>() is { text.Length: > 0 })
-            .ToList();
-        Assert.NotEmpty(shown);
-        foreach (var go in shown)
-        {
-            var (lo, hi) = go.GetComponent<RectTransform>()!.WorldBounds();
-
-            // A shade over the whole screen, and the fill beside the shaft on a wide screen that the
-            // mute icon sits on too, are backdrops.
-            if ((hi.X - lo.X >= width && hi.Y - lo.Y >= height) || go.name is "LeftOverlay" or "RightOverlay")
-            {
-                continue;
-            }
-
-            var overlaps = lo.X < max.X && hi.X > min.X && lo.Y < max.Y && hi.Y > min.Y;
-            Assert.False(overlaps, $"the toast {min}..{max} covers {go.Path} at {lo}..{hi}");
-        }
+        InterfaceBoxes.AssertCoversNothing("toast", toast.rectTransform!.WorldBounds(), width, height, toast.gameObject, run.Find("Canvas"), shell.refs.canvas);
     }
-
-    private static IEnumerable<GameObject> Everything(GameObject go) => go.Children.SelectMany(Everything).Prepend(go);
 
     private sealed class TestPanel() : ShellPanel("TestPanel", "TEST")
     {

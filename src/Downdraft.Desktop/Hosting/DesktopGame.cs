@@ -440,7 +440,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
         var b = batch!;
         var centre = ReplayBadge.Centre(s, ReplayBadge.HudShown(run.Engine.Scenes.activeScene));
         SceneRenderer.Begin(b, toSurface);
-        renderer!.DrawLabel(b, ReplayBadge.Text, centre, ReplayBadge.Size(s), new RgbaColor(1f, 0.3f, 0.3f), run.Engine.Screen);
+        renderer!.DrawLabel(b, ReplayBadge.For(run.Engine.IsGamePaused), centre, ReplayBadge.Size(s), new RgbaColor(1f, 0.3f, 0.3f), run.Engine.Screen);
         b.End();
     }
 

@@ -14,6 +14,9 @@ public static class ReplayBadge
 {
     public const string Text = "REPLAY";
 
+    /// <summary>Where the watched round was paused: without it the still picture looks like a hang.</summary>
+    public const string PausedText = "REPLAY: PAUSED";
+
     /// <summary>Wider than the font's letters are, so a bound made from it is never too small.</summary>
     private const float LetterWidth = 0.7f;
 
@@ -23,11 +26,13 @@ public static class ReplayBadge
     public static Vector2 Centre(ScreenSize screen, bool hudShown) =>
         new(screen.Width / 2f, screen.Height * (hudShown ? 0.13f : 0.955f));
 
+    public static string For(bool paused) => paused ? PausedText : Text;
+
     /// <summary>A box the tag's letters stay inside.</summary>
-    public static (Vector2 Min, Vector2 Max) Bounds(ScreenSize screen, bool hudShown)
+    public static (Vector2 Min, Vector2 Max) Bounds(ScreenSize screen, bool hudShown, bool paused)
     {
         var size = Size(screen);
-        var half = new Vector2(Text.Length * size * LetterWidth / 2f, size / 2f);
+        var half = new Vector2(For(paused).Length * size * LetterWidth / 2f, size / 2f);
         var centre = Centre(screen, hudShown);
         return (centre - half, centre + half);
     }

@@ -51,6 +51,9 @@ public class ReplayBadgeTests
         var screen = new ScreenSize(width, height);
         var hud = ReplayBadge.HudShown(run.Scene);
         Assert.Equal(state is State.Round or State.GameOver, hud);
-        InterfaceBoxes.AssertCoversNothing("tag", ReplayBadge.Bounds(screen, hud), width, height, null, run.Find("Canvas"));
+        foreach (var paused in new[] { false, true })
+        {
+            InterfaceBoxes.AssertCoversNothing(ReplayBadge.For(paused), ReplayBadge.Bounds(screen, hud, paused), width, height, null, run.Find("Canvas"));
+        }
     }
 }

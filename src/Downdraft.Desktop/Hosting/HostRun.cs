@@ -32,6 +32,7 @@ public sealed class HostRun : IDisposable
             DebugKeys = DebugKeys,
         });
         GameSetup.Seed(Engine, Seed);
+        Engine.Presentation.ReduceMotion |= options.ReduceMotion;
         Assets = GameSetup.Register(Engine, options.Demo, dataFolder);
         Session = new HostSession(Engine, engineClock, clock);
         try

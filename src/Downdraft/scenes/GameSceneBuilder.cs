@@ -37,15 +37,23 @@ public sealed class GameSceneBuilder(GameContent content) : ISceneBuilder
         backdrop.height = screen.height;
         backdrop.color = Palette.Sky;
 
+        // The shaft, the egg and their effects: moved by the hit shake, drawn under the interface.
+        var world = UiBuilder.Canvas(scene, "World");
+        world.GetComponent<Canvas>()!.followsWorldShake = true;
+        world.GetComponent<RectTransform>()!.width = canvasWidth;
+        world.GetComponent<RectTransform>()!.height = Canvas.ReferenceHeight;
+
         var canvas = UiBuilder.Canvas(scene, "Canvas");
         canvas.GetComponent<RectTransform>()!.width = canvasWidth;
         canvas.GetComponent<RectTransform>()!.height = Canvas.ReferenceHeight;
 
-        var shaft = new ShaftRig(canvas, ui, content, backdrop, screen.height);
-        var perkBg = ui.Image(canvas, "PerkBG", "perk_bg", 0f, 0f, canvasWidth, Canvas.ReferenceHeight, active: false).gameObject;
-        var egg = new EggRig(canvas, ui);
-        var levelParticles = Effects.LevelComplete(canvas, ui).gameObject;
-        var deadParticles = Effects.Death(canvas, ui).gameObject;
+        var feel = new FeelRig(world, ui, canvasWidth);
+        var shaft = new ShaftRig(world, ui, content, backdrop, screen.height);
+        var perkBg = ui.Image(world, "PerkBG", "perk_bg", 0f, 0f, canvasWidth, Canvas.ReferenceHeight, active: false).gameObject;
+        feel.BuildStreaks(world, ui);
+        var egg = new EggRig(world, ui);
+        var levelParticles = Effects.LevelComplete(world, ui).gameObject;
+        var deadParticles = Effects.Death(world, ui).gameObject;
 
         var hud = new HudRig(canvas, ui, canvasWidth, camera, content.PerkStarBurst);
 
@@ -90,7 +98,8 @@ public sealed class GameSceneBuilder(GameContent content) : ISceneBuilder
         perk.refs.perkSlots = hud.Slots;
         perk.refs.starObjects = hud.Stars;
 
-        shaft.Wire(managers, manager, score, hud, canvas.GetComponent<Canvas>()!);
+        shaft.Wire(managers, manager, score, hud, world.GetComponent<Canvas>()!);
+        feel.Wire(shaft, backdrop, egg, manager, content.Assets);
 
         var sounds = managers.AddChild("SoundSystem").AddComponent<SoundSystem>();
         sounds.refs.soundEventHandlerTemplate = SoundHandlerTemplate();

@@ -21,7 +21,7 @@ public class AutopilotTests
         var pilot = new Autopilot(run.Engine);
         var progression = run.Get<Progression>("Managers/Progression");
         var manager = run.Get<GameManager>("Managers/GameManager");
-        var rock = run.Get<Rock>("Canvas/Player");
+        var rock = run.Get<Rock>("World/Player");
         var heartsLost = 0;
         var hearts = rock.hearts;
         var reached = run.Host.StepUntil(

@@ -16,7 +16,7 @@ public class ShaftSceneTests
         var run = new GameRun().StartGameScene();
         run.Host.Step(2);
         run.Tap();
-        var rock = run.Get<Rock>("Canvas/Player");
+        var rock = run.Get<Rock>("World/Player");
         var progression = run.Get<Progression>("Managers/Progression");
         var backdrop = run.Get<SpriteRenderer>("Background");
         var colours = new List<RgbaColor>();
@@ -49,8 +49,8 @@ public class ShaftSceneTests
     public void The_walls_of_the_opening_block_run_on_into_the_first_spawned_block_without_a_gap(int width, int height)
     {
         var run = new GameRun(width: width, height: height).StartGameScene();
-        var generator = run.Get<LevelGenerator>("Canvas/Level");
-        var opening = run.Find("Canvas/Level/StartBlock/LeftWall");
+        var generator = run.Get<LevelGenerator>("World/Level");
+        var opening = run.Find("World/Level/StartBlock/LeftWall");
         var first = generator.spawnedBlocks[1].Find("LeftWall")!;
 
         // Where a wall's picture ends, in screen units: its centre and half its scaled height.

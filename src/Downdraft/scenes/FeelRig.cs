@@ -1,0 +1,100 @@
+using System.Numerics;
+using Downdraft.Fx;
+using Downdraft.Game;
+using Downdraft.Level;
+using Downdraft.Platform;
+using Downdraft.Tweens;
+
+namespace Downdraft.Scenes;
+
+/// <summary>
+/// What makes a round feel alive without touching a rule: two parallax cloud layers behind the
+/// shaft, speed lines past the egg, the parachute's sway, the hit shake and flash, and the near
+/// misses' "CLOSE!" pop and whoosh. All of it lives on the world canvas, which the renderer moves
+/// with the shake.
+/// </summary>
+internal sealed class FeelRig
+{
+    private const int StreakCount = 14;
+    private const float StreakWidth = 6f;
+
+    private readonly ParallaxLayer far;
+    private readonly ParallaxLayer near;
+
+    /// <summary>Makes the background layers; call before the shaft is made, so they are drawn behind it.</summary>
+    public FeelRig(GameObject world, UiBuilder ui, float canvasWidth)
+    {
+        var holder = UiBuilder.Rect(world, "Parallax", 0f, 0f, canvasWidth, Canvas.ReferenceHeight);
+        far = Layer(holder, ui, "Far", "parallax_far", 0.12f, 0.35f, 0.45f, flip: false);
+        near = Layer(holder, ui, "Near", "parallax_near", 0.3f, 0.6f, 0.55f, flip: true);
+    }
+
+    public SpeedLines? Streaks { get; private set; }
+
+    /// <summary>The speed lines; call after the shaft and before the egg, so they pass between them.</summary>
+    public void BuildStreaks(GameObject world, UiBuilder ui)
+    {
+        var holder = UiBuilder.Rect(world, "SpeedLines", 0f, 0f, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        Streaks = holder.AddComponent<SpeedLines>();
+        for (var i = 0; i < StreakCount; i++)
+        {
+            var line = ui.Image(holder, "Line" + (i + 1), "speed_line", 0f, 0f, StreakWidth, 200f);
+            line.color = RgbaColor.White.WithAlpha(0f);
+            Streaks.lines.Add(line);
+        }
+    }
+
+    public void Wire(ShaftRig shaft, SpriteRenderer backdrop, EggRig egg, GameManager manager, AssetCatalog assets)
+    {
+        foreach (var layer in (ParallaxLayer[])[far, near])
+        {
+            layer.shaft = shaft.LevelParent.transform;
+            layer.backdrop = backdrop;
+        }
+
+        Streaks!.scroller = shaft.Scroller;
+        Streaks.chute = egg.Chute;
+
+        egg.Chute.gameObject.AddComponent<ParachuteFlutter>();
+        egg.Holder.AddComponent<HitShake>().rock = egg.Rock;
+
+        var watcher = egg.Body.AddComponent<NearMissWatcher>();
+        watcher.refs.rock = egg.Rock;
+        watcher.refs.gameManager = manager;
+        watcher.refs.egg = egg.Body.GetComponent<CircleCollider2D>()!;
+        watcher.refs.popLabel = ClosePop(egg.Body);
+        watcher.refs.whoosh = assets.HasClip("Whoosh") ? assets.Clip("Whoosh") : null;
+    }
+
+    private static ParallaxLayer Layer(GameObject holder, UiBuilder ui, string name, string sprite, float fraction, float lighten, float opacity, bool flip)
+    {
+        var go = UiBuilder.Rect(holder, name, 0f, 0f, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        var layer = go.AddComponent<ParallaxLayer>();
+        layer.fraction = fraction;
+        layer.lighten = lighten;
+        layer.opacity = opacity;
+        for (var i = 0; i < 2; i++)
+        {
+            var tile = ui.Image(go, name + (i + 1), sprite, 0f, -i * Canvas.ReferenceHeight, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+            tile.flipX = flip;
+            layer.tiles.Add(tile);
+        }
+
+        return layer;
+    }
+
+    /// <summary>The near miss's word beside the egg: it pops, then fades.</summary>
+    private static GameObject ClosePop(GameObject body)
+    {
+        var label = UiBuilder.Label(body, "ClosePop", NearMissWatcher.POP_TEXT, 250f, 60f, 64f, 360f, active: false);
+        label.color = Palette.Text;
+        var pop = label.gameObject.AddComponent<TweenTextAppear>();
+        pop.fromScale = 0.5f;
+        pop.toScale = 1.1f;
+        pop.duration = 0.7f;
+        pop.ease = Ease.OutBack;
+        pop.hasFadeOut = true;
+        pop.text = label;
+        return label.gameObject;
+    }
+}

@@ -28,8 +28,9 @@ public sealed class NearMissWatcher : Component
     /// <summary>How far beside the egg's centre the pop shows, in canvas units, on the side away from the hazard.</summary>
     public float popSide = 250f;
 
-    /// <summary>Near misses noticed since the scene began.</summary>
+    /// <summary>Near misses noticed since the scene began, and the hazard of the last one.</summary>
     public int nearMisses;
+    public GameObject? lastNearMiss;
 
     // Hazards seen within the margin, until their object is destroyed. A handful at a time.
     private readonly List<Watched> watched = [];
@@ -51,6 +52,7 @@ public sealed class NearMissWatcher : Component
                 w.Done = true;
                 if (!w.Touched && !w.Spoiled && playing && !blocked)
                 {
+                    lastNearMiss = w.Hazard;
                     Pop(w.Side);
                 }
             }

@@ -21,7 +21,7 @@ public sealed class NearMissWatcher : Component
     public References refs = new();
 
     /// <summary>The widest gap that still counts as close, in canvas units (a screen 1920 high).</summary>
-    public float margin = 60f;
+    public float margin = 45f;
 
     public float whooshVolume = 0.7f;
 
@@ -33,7 +33,7 @@ public sealed class NearMissWatcher : Component
     public GameObject? lastNearMiss;
 
     // Hazards seen within the margin, until their object is destroyed. A handful at a time.
-    private readonly List<Watched> watched = [];
+    private readonly List<Watched> watched = new(16);
 
     protected override void FixedUpdate()
     {

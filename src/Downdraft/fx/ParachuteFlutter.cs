@@ -10,7 +10,7 @@ namespace Downdraft.Fx;
 public sealed class ParachuteFlutter : Component
 {
     /// <summary>The widest sway, in degrees either way.</summary>
-    public float degrees = 4f;
+    public float degrees = 5f;
 
     /// <summary>Sways a second.</summary>
     public float rate = 1.3f;

@@ -25,7 +25,7 @@ public sealed class SpeedLines : Component
     public FloatRange length = new(140f, 360f);
 
     /// <summary>The streaks' opacity at full speed.</summary>
-    public float opacity = 0.5f;
+    public float opacity = 0.7f;
 
     /// <summary>Seconds to fade in or out as the speed changes.</summary>
     public float fadeSeconds = 0.2f;

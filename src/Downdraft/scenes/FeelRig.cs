@@ -16,7 +16,7 @@ namespace Downdraft.Scenes;
 internal sealed class FeelRig
 {
     private const int StreakCount = 14;
-    private const float StreakWidth = 6f;
+    private const float StreakWidth = 8f;
 
     private readonly ParallaxLayer far;
     private readonly ParallaxLayer near;

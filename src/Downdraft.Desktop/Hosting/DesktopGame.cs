@@ -19,7 +19,8 @@ namespace Downdraft.Desktop.Hosting;
 /// The window: a portrait, resizable MonoGame window showing the logical screen scaled and
 /// letterboxed. Each pass of MonoGame's loop reads the devices, lets the pacer decide how many
 /// frames run (60 a second, or the game's target, whatever the monitor), runs them, and draws
-/// the screen into a render target of the logical size, which is then scaled into the window.
+/// the logical screen straight into the window's back buffer through a viewport and a scale. Only
+/// a screenshot draws into a target of the logical size.
 /// </summary>
 public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IScreenshots
 {
@@ -42,6 +43,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
     private readonly TextWriter output;
     private long updateTicks;
     private long drawTicks;
+    private long updateBytes;
+    private long drawBytes;
     private ScriptRunner? script;
     private SdlEventWatch? watch;
     private SpriteBatch? batch;
@@ -49,6 +52,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
     private SceneRenderer? renderer;
     private WindowPlacement.Area windowed;
     private PauseState drawnPause;
+    private bool screenshotsTaken;
 
     public DesktopGame(HostRun run, Script? script, TextWriter scriptOutput, HostPreferences prefs, string prefsPath, DesktopAudioOutput audio, GamepadVibration vibration, IAssetSource assets, HostLog log, bool? fullscreen, FrameMeter? meter = null)
     {
@@ -73,6 +77,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
             SynchronizeWithVerticalRetrace = true,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
+        // The back buffer keeps its pixels when the labels' page is drawn into before the frame,
+        // so binding it again costs no clear of its own.
+        graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
@@ -123,7 +130,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
     /// <summary>Draws the logical screen as it is now and writes it to a PNG file.</summary>
     public void Save(string path)
     {
-        DrawScreen();
+        screenshotsTaken = true;
+        var s = run.Screen;
+        screen ??= new RenderTarget2D(GraphicsDevice, s.Width, s.Height, false, SurfaceFormat.Color, DepthFormat.None);
+        renderer!.Prepare(run.Engine, RasterScale());
+        GraphicsDevice.SetRenderTarget(screen);
+        DrawScreen(new Letterbox(0, 0, s.Width, s.Height, s.Width, s.Height), s.Width, s.Height);
         GraphicsDevice.SetRenderTarget(null);
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (folder is not null)
@@ -156,7 +168,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
     protected override void LoadContent()
     {
         batch = new SpriteBatch(GraphicsDevice);
-        screen = new RenderTarget2D(GraphicsDevice, run.Screen.Width, run.Screen.Height, false, SurfaceFormat.Color, DepthFormat.None);
         renderer = new SceneRenderer(GraphicsDevice, assets, log);
     }
 
@@ -171,6 +182,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
     protected override void Update(GameTime gameTime)
     {
         var started = Stopwatch.GetTimestamp();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         events.Clear();
         watch?.Drain(events);
         var (outside, left) = PollPointer();
@@ -207,6 +219,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
         }
 
         updateTicks += Stopwatch.GetTimestamp() - started;
+        updateBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
         if (frames == 0 && drawnPause == run.Session.Pause)
         {
@@ -219,13 +232,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
     protected override void Draw(GameTime gameTime)
     {
         var started = Stopwatch.GetTimestamp();
-        DrawScreen();
-        GraphicsDevice.SetRenderTarget(null);
-        GraphicsDevice.Clear(XnaColor.Black);
-        var box = Letterbox;
-        batch!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-        batch.Draw(screen, new XnaRectangle(box.X, box.Y, box.Width, box.Height), XnaColor.White);
-        batch.End();
+        drawBytes = GC.GetAllocatedBytesForCurrentThread();
+        var pp = GraphicsDevice.PresentationParameters;
+        renderer!.Prepare(run.Engine, RasterScale());
+        DrawScreen(Letterbox, pp.BackBufferWidth, pp.BackBufferHeight);
         base.Draw(gameTime);
         drawTicks = Stopwatch.GetTimestamp() - started;
     }
@@ -240,7 +250,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
             return;
         }
 
-        meter.Add(updateTicks, drawTicks + (Stopwatch.GetTimestamp() - started));
+        meter.Add(updateTicks, drawTicks + (Stopwatch.GetTimestamp() - started), updateBytes, GC.GetAllocatedBytesForCurrentThread() - drawBytes);
         if (meter.Done)
         {
             var pp = GraphicsDevice.PresentationParameters;
@@ -331,19 +341,52 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
         return seconds;
     }
 
-    private void DrawScreen()
+    /// <summary>
+    /// Draws the logical screen into <paramref name="box"/> of the surface that is set. The bars
+    /// beside it, when there are any, are cleared black; the screen itself is cleared once, by the
+    /// renderer.
+    /// </summary>
+    private void DrawScreen(Letterbox box, int surfaceWidth, int surfaceHeight)
     {
-        GraphicsDevice.SetRenderTarget(screen);
-        renderer!.Draw(batch!, run.Engine);
+        var device = GraphicsDevice;
+        device.Viewport = new Viewport(0, 0, surfaceWidth, surfaceHeight);
+        if (box.Width <= 0 || box.Height <= 0)
+        {
+            device.Clear(XnaColor.Black);
+            return;
+        }
+
+        var bars = box.X > 0 || box.Y > 0 || box.Width < surfaceWidth || box.Height < surfaceHeight;
+        if (bars)
+        {
+            device.Clear(XnaColor.Black);
+        }
+
+        device.Viewport = new Viewport(box.X, box.Y, box.Width, box.Height);
+        var toSurface = Matrix.CreateScale(box.Width / (float)box.LogicalWidth, box.Height / (float)box.LogicalHeight, 1f);
+        var b = batch!;
+        renderer!.Draw(b, run.Engine, toSurface, wholeSurface: !bars);
         drawnPause = run.Session.Pause;
         if (drawnPause != PauseState.Running)
         {
             var s = run.Screen;
-            batch!.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-            renderer.FillScreen(batch, s.Width, s.Height, new RgbaColor(0f, 0f, 0f, 0.6f));
-            renderer.DrawLabel(batch, PausedText, new Vector2(s.Width / 2f, s.Height / 2f), s.Height / 24f, RgbaColor.White, run.Engine.Screen);
-            batch.End();
+            SceneRenderer.Begin(b, toSurface);
+            renderer.FillScreen(b, s.Width, s.Height, new RgbaColor(0f, 0f, 0f, 0.6f));
+            renderer.DrawLabel(b, PausedText, new Vector2(s.Width / 2f, s.Height / 2f), s.Height / 24f, RgbaColor.White, run.Engine.Screen);
+            b.End();
         }
+
+        device.Viewport = new Viewport(0, 0, surfaceWidth, surfaceHeight);
+    }
+
+    /// <summary>
+    /// Window pixels per logical pixel that art is rasterized for: the window's, and at least one
+    /// in a scripted run, whose screenshots are of the logical screen.
+    /// </summary>
+    private float RasterScale()
+    {
+        var scale = (float)Letterbox.Scale;
+        return script is not null || screenshotsTaken ? MathF.Max(1f, scale) : scale;
     }
 
     private Vector2 WindowToLogical(int x, int y)

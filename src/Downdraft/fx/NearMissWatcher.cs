@@ -18,6 +18,9 @@ public sealed class NearMissWatcher : Component
 {
     public const string POP_TEXT = "CLOSE!";
 
+    // Canvas units anything may move in one physics step: the shaft at the perk's speed and a hazard's own motion, with room to spare.
+    private const float MaxStepTravel = 200f;
+
     public References refs = new();
 
     /// <summary>The widest gap that still counts as close, in canvas units (a screen 1920 high).</summary>
@@ -63,14 +66,17 @@ public sealed class NearMissWatcher : Component
 
         var egg = refs.egg;
         var colliders = Engine.Physics.Colliders;
-        var eggY = egg.transform.position.Y;
+        var eggAt = egg.transform.position;
 
-        // Anything further than this along y (half the screen) cannot be near the egg by the next step.
-        var far = Screen.height / 2f;
+        // The bounds are the last step's: a collider further out than the egg, the margin and a
+        // step's worth of the fastest fall cannot be within the margin now.
+        var far = (egg.radius + margin + MaxStepTravel) * scale;
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (ReferenceEquals(c, egg) || c.minY > eggY + far || c.maxY < eggY - far || c.gameObject.GetComponent<Hazard>() is null)
+            if (ReferenceEquals(c, egg)
+                || c.minY > eggAt.Y + far || c.maxY < eggAt.Y - far || c.minX > eggAt.X + far || c.maxX < eggAt.X - far
+                || c.gameObject.GetComponent<Hazard>() is null)
             {
                 continue;
             }
@@ -90,7 +96,7 @@ public sealed class NearMissWatcher : Component
 
             var w = watched[index];
             w.Gap = MathF.Min(w.Gap, gap);
-            w.Side = c.transform.position.X < egg.transform.position.X ? 1f : -1f;
+            w.Side = c.transform.position.X < eggAt.X ? 1f : -1f;
             watched[index] = w;
         }
 

@@ -34,11 +34,13 @@ public sealed class SpeedLines : Component
     public float strength;
 
     private float[] speeds = [];
+    private RectTransform[] rects = [];
     private float lastShaftY;
 
     protected override void Start()
     {
         speeds = new float[lines.Count];
+        rects = [.. lines.Select(static l => l.rectTransform!)];
         lastShaftY = scroller.transform.localPosition.Y;
         for (var i = 0; i < lines.Count; i++)
         {
@@ -70,7 +72,7 @@ public sealed class SpeedLines : Component
             var t = lines[i].transform;
             var at = t.localPosition;
             var y = at.Y + (MathF.Max(moved, 0f) * speeds[i]);
-            if (y - (lines[i].rectTransform!.height / 2f) > halfHeight)
+            if (y - (rects[i].height / 2f) > halfHeight)
             {
                 Respawn(i, -halfHeight);
             }
@@ -86,7 +88,7 @@ public sealed class SpeedLines : Component
     private void Respawn(int i, float centreY)
     {
         var random = Engine.Presentation.CosmeticRandom;
-        var rect = lines[i].rectTransform!;
+        var rect = rects[i];
         rect.height = random.Range(length.min, length.max);
         speeds[i] = random.Range(rush.min, rush.max);
         var x = random.Range(-halfWidth, halfWidth);

@@ -4,20 +4,21 @@ using Downdraft.Platform;
 namespace Downdraft.Fx;
 
 /// <summary>
-/// A background layer of soft shapes that scrolls at a fraction of the shaft's speed, so the
-/// shaft seems to fall past something far behind it. Two pictures one above the other wrap
-/// around as it scrolls. It takes the backdrop's colour, lightened, so it follows every level's
-/// colour and its fade. With reduce motion it holds still.
+/// A background layer of clouds that scrolls at a fraction of the shaft's speed, so the shaft
+/// seems to fall past something far behind it. Each cloud wraps round from the top back to the
+/// bottom on its own, so the layer never ends. It takes the backdrop's colour, lightened, so it
+/// follows every level's colour and its fade. With reduce motion it holds still.
 /// </summary>
 public sealed class ParallaxLayer : Component
 {
     public Transform shaft = null!;
     public SpriteRenderer backdrop = null!;
 
-    /// <summary>The two pictures; each is <see cref="tileHeight"/> high.</summary>
-    public List<Image> tiles = [];
+    /// <summary>The clouds, each placed at its height within the layer's span when the layer has not scrolled.</summary>
+    public List<Image> clouds = [];
 
-    public float tileHeight = Canvas.ReferenceHeight;
+    /// <summary>The height the clouds wrap round in, centred on the screen; taller than the screen, so a cloud leaves before it comes back.</summary>
+    public float span = 2400f;
 
     /// <summary>How fast the layer scrolls, as a share of the shaft's speed.</summary>
     public float fraction = 0.2f;
@@ -26,13 +27,15 @@ public sealed class ParallaxLayer : Component
     public float lighten = 0.5f;
     public float opacity = 0.5f;
 
-    /// <summary>Where the layer has scrolled to, 0 to <see cref="tileHeight"/>.</summary>
+    /// <summary>Where the layer has scrolled to, 0 to <see cref="span"/>.</summary>
     public float offset;
 
+    private float[] homes = [];
     private float lastShaftY;
 
     protected override void Start()
     {
+        homes = [.. clouds.Select(static c => c.transform.localPosition.Y)];
         lastShaftY = shaft.localPosition.Y;
         Place();
     }
@@ -44,11 +47,7 @@ public sealed class ParallaxLayer : Component
         lastShaftY = shaftY;
         if (!Engine.Presentation.ReduceMotion)
         {
-            offset = (offset + (moved * fraction)) % tileHeight;
-            if (offset < 0f)
-            {
-                offset += tileHeight;
-            }
+            offset = Wrap(offset + (moved * fraction), span);
         }
 
         Place();
@@ -57,11 +56,18 @@ public sealed class ParallaxLayer : Component
     private void Place()
     {
         var colour = RgbaColor.Lerp(backdrop.color, RgbaColor.White, lighten).WithAlpha(opacity);
-        for (var i = 0; i < tiles.Count; i++)
+        for (var i = 0; i < clouds.Count; i++)
         {
-            var t = tiles[i].transform;
-            t.localPosition = new Vector3(t.localPosition.X, offset - (i * tileHeight), 0f);
-            tiles[i].color = colour;
+            var t = clouds[i].transform;
+            var y = Wrap(homes[i] + offset + (span / 2f), span) - (span / 2f);
+            t.localPosition = new Vector3(t.localPosition.X, y, 0f);
+            clouds[i].color = colour;
         }
+    }
+
+    private static float Wrap(float value, float length)
+    {
+        var r = value % length;
+        return r < 0f ? r + length : r;
     }
 }

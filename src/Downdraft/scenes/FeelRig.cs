@@ -17,16 +17,18 @@ internal sealed class FeelRig
 {
     private const int StreakCount = 14;
     private const float StreakWidth = 8f;
+    private const float CloudWidth = 400f;
+    private const float CloudHeight = 160f;
 
     private readonly ParallaxLayer far;
     private readonly ParallaxLayer near;
 
     /// <summary>Makes the background layers; call before the shaft is made, so they are drawn behind it.</summary>
-    public FeelRig(GameObject world, UiBuilder ui, float canvasWidth)
+    public FeelRig(GameObject world, UiBuilder ui, float canvasWidth, EngineRandom cosmetic)
     {
         var holder = UiBuilder.Rect(world, "Parallax", 0f, 0f, canvasWidth, Canvas.ReferenceHeight);
-        far = Layer(holder, ui, "Far", "parallax_far", 0.12f, 0.35f, 0.45f, flip: false);
-        near = Layer(holder, ui, "Near", "parallax_near", 0.3f, 0.6f, 0.55f, flip: true);
+        far = Layer(holder, ui, cosmetic, "Far", 9, new FloatRange(0.4f, 0.6f), 0.12f, 0.35f, 0.45f);
+        near = Layer(holder, ui, cosmetic, "Near", 5, new FloatRange(0.8f, 1.1f), 0.3f, 0.6f, 0.55f);
     }
 
     public SpeedLines? Streaks { get; private set; }
@@ -66,18 +68,23 @@ internal sealed class FeelRig
         watcher.refs.whoosh = assets.HasClip("Whoosh") ? assets.Clip("Whoosh") : null;
     }
 
-    private static ParallaxLayer Layer(GameObject holder, UiBuilder ui, string name, string sprite, float fraction, float lighten, float opacity, bool flip)
+    /// <summary>A layer of clouds spread down its span, alternately left and right of the egg's column.</summary>
+    private static ParallaxLayer Layer(GameObject holder, UiBuilder ui, EngineRandom cosmetic, string name, int count, FloatRange size, float fraction, float lighten, float opacity)
     {
         var go = UiBuilder.Rect(holder, name, 0f, 0f, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
         var layer = go.AddComponent<ParallaxLayer>();
         layer.fraction = fraction;
         layer.lighten = lighten;
         layer.opacity = opacity;
-        for (var i = 0; i < 2; i++)
+        for (var i = 0; i < count; i++)
         {
-            var tile = ui.Image(go, name + (i + 1), sprite, 0f, -i * Canvas.ReferenceHeight, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
-            tile.flipX = flip;
-            layer.tiles.Add(tile);
+            var scale = size.Sample(cosmetic);
+            var side = i % 2 == 0 ? -1f : 1f;
+            var x = side * cosmetic.Range(120f, 400f);
+            var y = (layer.span * ((i + 0.5f) / count)) - (layer.span / 2f) + cosmetic.Range(-60f, 60f);
+            var cloud = ui.Image(go, "Cloud" + (i + 1), "cloud", x, y, CloudWidth * scale, CloudHeight * scale);
+            cloud.flipX = cosmetic.value < 0.5f;
+            layer.clouds.Add(cloud);
         }
 
         return layer;

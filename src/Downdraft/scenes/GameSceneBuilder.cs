@@ -47,7 +47,7 @@ public sealed class GameSceneBuilder(GameContent content) : ISceneBuilder
         canvas.GetComponent<RectTransform>()!.width = canvasWidth;
         canvas.GetComponent<RectTransform>()!.height = Canvas.ReferenceHeight;
 
-        var feel = new FeelRig(world, ui, canvasWidth);
+        var feel = new FeelRig(world, ui, canvasWidth, scene.Engine.Presentation.CosmeticRandom);
         var shaft = new ShaftRig(world, ui, content, backdrop, screen.height);
         var perkBg = ui.Image(world, "PerkBG", "perk_bg", 0f, 0f, canvasWidth, Canvas.ReferenceHeight, active: false).gameObject;
         feel.BuildStreaks(world, ui);

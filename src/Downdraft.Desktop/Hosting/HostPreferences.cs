@@ -1,4 +1,6 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using Downdraft.Platform;
 
 namespace Downdraft.Desktop.Hosting;
 
@@ -27,11 +29,22 @@ public sealed class HostPreferences
 
     public bool Muted { get; set; }
 
+    /// <summary>True when this process must not write the data folder (another copy holds it): saves do nothing.</summary>
+    [JsonIgnore]
+    public bool SavesNothing { get; set; }
+
     /// <summary>Reads the file; a missing file gives the defaults, a damaged one the defaults and a warning.</summary>
     public static HostPreferences Load(string path, Action<string> warn)
     {
         if (!File.Exists(path))
         {
+            return new HostPreferences();
+        }
+
+        // A named pipe would block the start-up for good, a device stream without end.
+        if (FileNode.NotARegularFile(path) is { } what)
+        {
+            warn($"{path}: unreadable host preferences (it is {what}, not a regular file); using the defaults");
             return new HostPreferences();
         }
 
@@ -49,20 +62,16 @@ public sealed class HostPreferences
         }
     }
 
-    /// <summary>Writes the file through a temporary one, so a crash mid-write leaves the old file whole.</summary>
+    /// <summary>Writes the file crash-safely, so a crash mid-write leaves the old file whole.</summary>
     public void Save(string path, Action<string> warn)
     {
-        try
+        if (SavesNothing)
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            var temp = path + ".tmp";
-            File.WriteAllText(temp, JsonSerializer.Serialize(this, HostPreferencesJson.Default.HostPreferences));
-            File.Move(temp, path, overwrite: true);
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            warn($"{path}: could not save the host preferences ({e.Message})");
-        }
+
+        new CrashSafeFile(path, "host preferences", report: (_, text) => warn(text))
+            .Save(JsonSerializer.SerializeToUtf8Bytes(this, HostPreferencesJson.Default.HostPreferences));
     }
 
     private static float Volume(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;

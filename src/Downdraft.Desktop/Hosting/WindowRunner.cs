@@ -11,14 +11,15 @@ namespace Downdraft.Desktop.Hosting;
 /// <summary>Runs a session in a window, with sound and a gamepad, on the real clock.</summary>
 public static class WindowRunner
 {
-    public static int Run(HostOptions options, Script? script, IStoredSettings settings, string dataDir, HostLog log, TextWriter stdout)
+    public static int Run(HostOptions options, Script? script, IStoredSettings settings, DataFolderLock dataFolder, HostLog log, TextWriter stdout)
     {
         SdlNative.UseMonoGamesLibrary();
-        var prefsPath = Path.Combine(dataDir, HostPreferences.FileName);
+        var prefsPath = Path.Combine(dataFolder.Folder, HostPreferences.FileName);
         var prefs = HostPreferences.Load(prefsPath, log.Warning);
+        prefs.SavesNothing = !dataFolder.MayWrite;
         Engine? engine = null;
         var clock = new RealTimeClock(() => FramePacer.FrameSeconds(engine?.targetFrameRate ?? -1));
-        using var run = new HostRun(options, script, settings, clock, windowed: true, dataDir);
+        using var run = new HostRun(options, script, settings, clock, windowed: true, dataFolder);
         engine = run.Engine;
         var assets = run.Assets;
         var audio = new DesktopAudioOutput(assets, log, () => run.Engine.Time.time, () => run.Engine.Time.frameCount)

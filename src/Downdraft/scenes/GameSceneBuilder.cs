@@ -16,6 +16,9 @@ namespace Downdraft.Scenes;
 /// </summary>
 public sealed class GameSceneBuilder(GameContent content) : ISceneBuilder
 {
+    /// <summary>The interface canvas's sorting order; the world's canvas keeps 0.</summary>
+    public const int InterfaceSortingOrder = 10;
+
     private bool keptObjectsMade;
 
     public string Name => "Game";
@@ -43,7 +46,9 @@ public sealed class GameSceneBuilder(GameContent content) : ISceneBuilder
         world.GetComponent<RectTransform>()!.width = canvasWidth;
         world.GetComponent<RectTransform>()!.height = Canvas.ReferenceHeight;
 
-        var canvas = UiBuilder.Canvas(scene, "Canvas");
+        // Every panel, HUD element and prompt: a canvas of its own, sorted above the world's, so
+        // nothing in the shaft is ever drawn over them whatever the screen's shape.
+        var canvas = UiBuilder.Canvas(scene, "Canvas", sortingOrder: InterfaceSortingOrder);
         canvas.GetComponent<RectTransform>()!.width = canvasWidth;
         canvas.GetComponent<RectTransform>()!.height = Canvas.ReferenceHeight;
 
@@ -93,6 +98,7 @@ public sealed class GameSceneBuilder(GameContent content) : ISceneBuilder
         score.refs.scoreLabel = hud.ScoreLabel;
         score.refs.endScore = endScore;
         score.refs.gameOverView = gameOver;
+        score.refs.gameManager = manager;
 
         var perk = managers.AddChild("SkillPerkManager").AddComponent<SkillPerkManager>();
         perk.refs.perkSlots = hud.Slots;

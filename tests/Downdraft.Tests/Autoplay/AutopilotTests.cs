@@ -10,7 +10,7 @@ namespace Downdraft.Tests.Autoplay;
 public class AutopilotTests
 {
     [Theory]
-    [InlineData(2)]
+    [InlineData(1)]
     [InlineData(3)]
     [InlineData(5)]
     public void The_autopilot_reaches_level_five_from_the_menu(int seed)

@@ -91,6 +91,28 @@ public class GameSceneTests
     }
 
     [Fact]
+    public void Opening_the_parachute_bounces_the_score_once_and_it_comes_to_rest_at_its_size()
+    {
+        var run = new GameRun().StartGameScene();
+        run.Host.Step(2);
+        run.Tap();
+        var score = run.Find("Canvas/GameView/HUD/ScoreLabel").transform;
+        Assert.Equal(1f, score.localScale.X);
+
+        run.Host.Press();
+        var largest = 0f;
+        for (var frame = 0; frame < 40; frame++)
+        {
+            run.Host.Step();
+            largest = MathF.Max(largest, score.localScale.X);
+            Assert.Equal(score.localScale.X, score.localScale.Y);
+        }
+
+        Assert.InRange(largest, 1.1f, 1.2f);
+        Assert.Equal(1f, score.localScale.X);
+    }
+
+    [Fact]
     public void The_background_hears_the_end_of_the_creation_work_and_takes_the_first_level_s_colour()
     {
         var run = new GameRun().StartGameScene();

@@ -27,6 +27,9 @@ public sealed record HostOptions
 
     public string? TracePath { get; init; }
 
+    /// <summary>A replay file to play instead of starting at the splash.</summary>
+    public string? ReplayPath { get; init; }
+
     public bool Autoplay { get; init; }
 
     /// <summary>

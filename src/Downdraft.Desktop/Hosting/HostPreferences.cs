@@ -33,6 +33,11 @@ public sealed class HostPreferences
     [JsonIgnore]
     public bool SavesNothing { get; set; }
 
+    /// <summary>The keys that hold the finger, by slot, named as the engine names them; null for the defaults.</summary>
+    public List<string>? FingerKeys { get; set; }
+
+    public bool ReduceMotion { get; set; }
+
     /// <summary>Reads the file; a missing file gives the defaults, a damaged one the defaults and a warning.</summary>
     public static HostPreferences Load(string path, Action<string> warn)
     {
@@ -53,6 +58,12 @@ public sealed class HostPreferences
             var prefs = JsonSerializer.Deserialize(File.ReadAllText(path), HostPreferencesJson.Default.HostPreferences) ?? new HostPreferences();
             prefs.EffectsVolume = Volume(prefs.EffectsVolume);
             prefs.MusicVolume = Volume(prefs.MusicVolume);
+            if (prefs.FingerKeys is { } keys && ParseFingerKeys(keys) is null)
+            {
+                warn($"{path}: the finger keys [{string.Join(", ", keys)}] are not {Platform.FingerKeyRules.Defaults.Count} keys that may hold the finger; using Space and Up");
+                prefs.FingerKeys = null;
+            }
+
             return prefs;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
@@ -60,6 +71,26 @@ public sealed class HostPreferences
             warn($"{path}: unreadable host preferences ({e.Message}); using the defaults");
             return new HostPreferences();
         }
+    }
+
+    /// <summary>The stored finger keys, or null when they are not one bindable key a slot.</summary>
+    public static Platform.Key[]? ParseFingerKeys(IReadOnlyList<string> names)
+    {
+        if (names.Count != Platform.FingerKeyRules.Defaults.Count)
+        {
+            return null;
+        }
+
+        var keys = new Platform.Key[names.Count];
+        for (var i = 0; i < names.Count; i++)
+        {
+            if (!Enum.TryParse(names[i], ignoreCase: false, out keys[i]) || !Enum.IsDefined(keys[i]) || Platform.FingerKeyRules.IsReserved(keys[i]))
+            {
+                return null;
+            }
+        }
+
+        return keys;
     }
 
     /// <summary>Writes the file crash-safely, so a crash mid-write leaves the old file whole.</summary>

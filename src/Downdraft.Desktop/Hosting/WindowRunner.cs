@@ -15,19 +15,14 @@ public static class WindowRunner
     {
         SdlNative.UseMonoGamesLibrary();
         var prefsPath = Path.Combine(dataFolder.Folder, HostPreferences.FileName);
-        var prefs = HostPreferences.Load(prefsPath, log.Warning);
-        prefs.SavesNothing = !dataFolder.MayWrite;
         Engine? engine = null;
         var clock = new RealTimeClock(() => FramePacer.FrameSeconds(engine?.targetFrameRate ?? -1));
-        using var run = new HostRun(options, script, settings, clock, windowed: true, dataFolder);
+        using var run = new HostRun(options, script, settings, clock, windowed: true, dataFolder, prefsPath, log.Warning);
         engine = run.Engine;
+        var prefs = run.Shell.Prefs;
         var assets = run.Assets;
-        var audio = new DesktopAudioOutput(assets, log, () => run.Engine.Time.time, () => run.Engine.Time.frameCount)
-        {
-            Muted = options.Mute || prefs.Muted,
-            EffectsVolume = prefs.EffectsVolume,
-            MusicVolume = prefs.MusicVolume,
-        };
+        var audio = new DesktopAudioOutput(assets, log, () => run.Engine.Time.time, () => run.Engine.Time.frameCount);
+        run.Shell.Audio = audio;
         var vibration = new GamepadVibration(new MonoGamePad(), () => clock.Now);
         run.UseDevices(audio, vibration);
         if (options.Autoplay)
@@ -36,7 +31,7 @@ public static class WindowRunner
         }
 
         // The first scene is built before the window opens, so a broken asset stops the run first.
-        run.Session.Start();
+        run.Start();
         using var game = new DesktopGame(run, script, stdout, prefs, prefsPath, audio, vibration, assets, log, options.Fullscreen, options.MeasureFrames is { } measured ? new FrameMeter(measured, measured == 0 ? 0 : FrameMeter.DefaultWarmup) : null);
         game.Run();
         settings.Save();

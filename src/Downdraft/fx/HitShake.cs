@@ -6,9 +6,10 @@ namespace Downdraft.Fx;
 /// <summary>
 /// The world shudders when a hit costs the egg a heart, harder on the last one, and the screen's
 /// edges flash red. Only the look moves: this writes the renderer's draw offset and flash, never
-/// a transform, so the camera and every collider stay where the rules put them.
+/// a transform, so the camera and every collider stay where the rules put them. It runs in a
+/// game pause only to hold the world straight under the menus; the shake goes on after it.
 /// </summary>
-public sealed class HitShake : Component
+public sealed class HitShake : Component, IRunsInGamePause
 {
     public Rock rock = null!;
 
@@ -41,6 +42,13 @@ public sealed class HitShake : Component
 
     protected override void Update()
     {
+        var look = Engine.Presentation;
+        if (Engine.IsGamePaused)
+        {
+            look.WorldOffsetX = look.WorldOffsetY = look.EdgeFlash = 0f;
+            return;
+        }
+
         // Hearts go down only when a hit costs one; the perk's end fills them up again.
         if (rock.hearts < heartsSeen)
         {
@@ -48,7 +56,6 @@ public sealed class HitShake : Component
         }
 
         heartsSeen = rock.hearts;
-        var look = Engine.Presentation;
         var dt = Time.deltaTime;
         var offsetX = 0f;
         var offsetY = 0f;

@@ -42,6 +42,30 @@ public class HitShakeTests
         }
     }
 
+    [Fact]
+    public void A_game_pause_holds_the_world_straight_and_the_shake_goes_on_after_it()
+    {
+        var run = new GameRun(seed: 4).StartGameScene();
+        run.Host.Step(2);
+        run.Tap();
+        var rock = run.Get<Rock>("World/Player");
+        var look = run.Engine.Presentation;
+        Assert.True(run.Host.StepUntil(() => rock.hearts < 3, maxFrames: 60 * 30));
+        run.Host.Step(2);
+        Assert.True(look.WorldOffsetX != 0f || look.WorldOffsetY != 0f);
+
+        run.Engine.SetGamePaused(true);
+        for (var i = 0; i < 60; i++)
+        {
+            run.Host.Step();
+            Assert.Equal((0f, 0f, 0f), (look.WorldOffsetX, look.WorldOffsetY, look.EdgeFlash));
+        }
+
+        run.Engine.SetGamePaused(false);
+        run.Host.Step();
+        Assert.True(look.EdgeFlash > 0f, "the flash of the hit did not come back after the pause");
+    }
+
     private sealed record Frame(string Colliders, float X, float Y, float Flash, int Hearts, Vector3 Camera, Vector3 World)
     {
         public float Reach => MathF.Sqrt((X * X) + (Y * Y));

@@ -20,9 +20,8 @@ public sealed class SpeedLines : Component
     public float halfHeight = 1100f;
     public float halfWidth = 380f;
 
-    /// <summary>How much faster than the shaft a streak moves.</summary>
+    /// <summary>How much faster than the shaft a streak moves. Each streak keeps the length it was made with, so its picture is rasterized once.</summary>
     public FloatRange rush = new(1.6f, 2.6f);
-    public FloatRange length = new(140f, 360f);
 
     /// <summary>The streaks' opacity at full speed.</summary>
     public float opacity = 0.7f;
@@ -89,7 +88,6 @@ public sealed class SpeedLines : Component
     {
         var random = Engine.Presentation.CosmeticRandom;
         var rect = rects[i];
-        rect.height = random.Range(length.min, length.max);
         speeds[i] = random.Range(rush.min, rush.max);
         var x = random.Range(-halfWidth, halfWidth);
         var y = centreY - (centreY <= -halfHeight ? rect.height / 2f : 0f);

@@ -17,6 +17,12 @@ internal sealed class FeelRig
 {
     private const int StreakCount = 14;
     private const float StreakWidth = 8f;
+    // A few sizes, each rasterized once for every round: a size of its own per streak or cloud
+    // would be a new raster at every scene load, and one per respawn a new raster in a frame.
+    private static readonly float[] StreakLengths = [160f, 240f, 340f];
+    private static readonly float[] FarCloudScales = [0.4f, 0.5f, 0.6f];
+    private static readonly float[] NearCloudScales = [0.8f, 0.95f, 1.1f];
+
     private const float CloudWidth = 400f;
     private const float CloudHeight = 160f;
 
@@ -27,8 +33,8 @@ internal sealed class FeelRig
     public FeelRig(GameObject world, UiBuilder ui, float canvasWidth, EngineRandom cosmetic)
     {
         var holder = UiBuilder.Rect(world, "Parallax", 0f, 0f, canvasWidth, Canvas.ReferenceHeight);
-        far = Layer(holder, ui, cosmetic, "Far", 9, new FloatRange(0.4f, 0.6f), 0.12f, 0.35f, 0.45f);
-        near = Layer(holder, ui, cosmetic, "Near", 5, new FloatRange(0.8f, 1.1f), 0.3f, 0.6f, 0.55f);
+        far = Layer(holder, ui, cosmetic, "Far", 9, FarCloudScales, 0.12f, 0.35f, 0.45f);
+        near = Layer(holder, ui, cosmetic, "Near", 5, NearCloudScales, 0.3f, 0.6f, 0.55f);
     }
 
     public SpeedLines? Streaks { get; private set; }
@@ -40,7 +46,7 @@ internal sealed class FeelRig
         Streaks = holder.AddComponent<SpeedLines>();
         for (var i = 0; i < StreakCount; i++)
         {
-            var line = ui.Image(holder, "Line" + (i + 1), "speed_line", 0f, 0f, StreakWidth, 200f);
+            var line = ui.Image(holder, "Line" + (i + 1), "speed_line", 0f, 0f, StreakWidth, StreakLengths[i % StreakLengths.Length]);
             line.color = RgbaColor.White.WithAlpha(0f);
             Streaks.lines.Add(line);
         }
@@ -69,7 +75,7 @@ internal sealed class FeelRig
     }
 
     /// <summary>A layer of clouds spread down its span, alternately left and right of the egg's column.</summary>
-    private static ParallaxLayer Layer(GameObject holder, UiBuilder ui, EngineRandom cosmetic, string name, int count, FloatRange size, float fraction, float lighten, float opacity)
+    private static ParallaxLayer Layer(GameObject holder, UiBuilder ui, EngineRandom cosmetic, string name, int count, float[] sizes, float fraction, float lighten, float opacity)
     {
         var go = UiBuilder.Rect(holder, name, 0f, 0f, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
         var layer = go.AddComponent<ParallaxLayer>();
@@ -78,7 +84,7 @@ internal sealed class FeelRig
         layer.opacity = opacity;
         for (var i = 0; i < count; i++)
         {
-            var scale = size.Sample(cosmetic);
+            var scale = sizes[cosmetic.Range(0, sizes.Length)];
             var side = i % 2 == 0 ? -1f : 1f;
             var x = side * cosmetic.Range(120f, 400f);
             var y = (layer.span * ((i + 0.5f) / count)) - (layer.span / 2f) + cosmetic.Range(-60f, 60f);

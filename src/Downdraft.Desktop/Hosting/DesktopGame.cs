@@ -169,6 +169,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
             Window.Position = new Point(placement.X, placement.Y);
         }
 
+        meter?.Timeline?.Mark("window");
         watch = new SdlEventWatch();
         var driver = SdlNative.CurrentVideoDriver();
         if (driver is "offscreen" or "dummy" or "evdev")
@@ -183,6 +184,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
     {
         batch = new SpriteBatch(GraphicsDevice);
         renderer = new SceneRenderer(GraphicsDevice, assets, log);
+        meter?.Timeline?.Mark("renderer");
     }
 
     protected override void UnloadContent()
@@ -254,8 +256,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
         var started = Stopwatch.GetTimestamp();
         drawBytes = GC.GetAllocatedBytesForCurrentThread();
         var pp = GraphicsDevice.PresentationParameters;
+        meter?.Timeline?.Mark("updated");
         renderer!.Prepare(run.Engine, RasterScale());
+        meter?.Timeline?.Mark("prepared");
         DrawScreen(Letterbox, pp.BackBufferWidth, pp.BackBufferHeight);
+        meter?.Timeline?.Mark("drawn");
         base.Draw(gameTime);
         drawTicks = Stopwatch.GetTimestamp() - started;
     }
@@ -263,6 +268,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
     /// <summary>Presents the frame; the meter, when measuring, counts the present with the draw.</summary>
     protected override void EndDraw()
     {
+        // Counted since the last present, which starts them afresh.
+        var metrics = GraphicsDevice.Metrics;
+        meter?.AddCalls(metrics.DrawCount, metrics.ClearCount);
         var started = Stopwatch.GetTimestamp();
         base.EndDraw();
         if (meter is null)
@@ -401,7 +409,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
         drawnPause = run.Session.Pause;
         if (run.Replays.Watching)
         {
-            DrawReplayBadge();
+            DrawReplayBadge(toSurface);
         }
 
         // The game's own pause menu stands in for the bare notice where there is one.
@@ -428,12 +436,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
     }
 
     /// <summary>A red "REPLAY" tag under the HUD, so a watched round is never taken for play.</summary>
-    private void DrawReplayBadge()
+    private void DrawReplayBadge(Matrix toSurface)
     {
         var s = run.Screen;
-        batch!.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-        renderer!.DrawLabel(batch, ReplayText, new Vector2(s.Width / 2f, s.Height * 0.74f), s.Height / 22f, new RgbaColor(1f, 0.3f, 0.3f), run.Engine.Screen);
-        batch.End();
+        var b = batch!;
+        SceneRenderer.Begin(b, toSurface);
+        renderer!.DrawLabel(b, ReplayText, new Vector2(s.Width / 2f, s.Height * 0.74f), s.Height / 22f, new RgbaColor(1f, 0.3f, 0.3f), run.Engine.Screen);
+        b.End();
     }
 
     private Vector2 WindowToLogical(int x, int y)

@@ -18,10 +18,15 @@ public sealed class FrameMeter(int frames, int warmupFrames = FrameMeter.Default
     private readonly double[] draw = new double[frames];
     private readonly long[] drawBytes = new long[frames];
     private readonly long[] updateBytes = new long[frames];
+    private long drawCalls;
+    private long clears;
     private int seen;
     private int collections;
     private TimeSpan cpuAtStart;
     private double firstFrameMs = double.NaN;
+
+    /// <summary>Start-up moments noted by the host, printed with the first frame's time.</summary>
+    public StartupTimeline? Timeline { get; init; }
 
     public bool Done => seen >= warmupFrames + frames && seen > 0;
 
@@ -31,6 +36,7 @@ public sealed class FrameMeter(int frames, int warmupFrames = FrameMeter.Default
         if (double.IsNaN(firstFrameMs))
         {
             firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            Timeline?.Mark(StartupTimeline.FirstFrame);
         }
 
         if (seen == warmupFrames)
@@ -52,8 +58,23 @@ public sealed class FrameMeter(int frames, int warmupFrames = FrameMeter.Default
         seen++;
     }
 
+    /// <summary>The draw calls and clears of the frame about to be presented (counted in the measured frames only).</summary>
+    public void AddCalls(long draws, long cleared)
+    {
+        if (seen >= warmupFrames && seen < warmupFrames + update.Length)
+        {
+            drawCalls += draws;
+            clears += cleared;
+        }
+    }
+
     public void Report(TextWriter output, int width, int height, int logicalWidth, int logicalHeight)
     {
+        if (Timeline is not null)
+        {
+            output.WriteLine(Timeline.Line());
+        }
+
         if (update.Length == 0)
         {
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first-frame-ms {firstFrameMs:F1}"));
@@ -69,6 +90,7 @@ public sealed class FrameMeter(int frames, int warmupFrames = FrameMeter.Default
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"gen0-collections {GC.CollectionCount(0) - collections}"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"draw-bytes-per-frame mean {drawBytes.Average():F1} max {drawBytes.Max()} frames-allocating {drawBytes.Count(b => b > 0)}"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"update-bytes-per-frame mean {updateBytes.Average():F1} max {updateBytes.Max()} frames-allocating {updateBytes.Count(b => b > 0)}"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"per-frame draw-calls {drawCalls / (double)update.Length:F2} clears {clears / (double)update.Length:F2}"));
         using var self = Process.GetCurrentProcess();
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"cpu-ms-per-900-frames {(self.TotalProcessorTime - cpuAtStart).TotalMilliseconds * 900 / update.Length:F0}"));
     }

@@ -74,7 +74,8 @@ public sealed class ArtCache : IDisposable
     }
 
     /// <summary>
-    /// Called at the start of every drawn frame, with no render target of the caller's set: starts
+    /// Called at the start of every drawn frame, with no render target of the caller's set: makes
+    /// the pages when first asked for (and not before, so the first frame does not wait), starts
     /// a new scale once it has settled, uploads finished rasters, and lets the old pages go when
     /// they are no longer needed.
     /// </summary>
@@ -82,9 +83,11 @@ public sealed class ArtCache : IDisposable
     {
         if (current is null)
         {
-            current = new Generation(device, 1, wantedScale);
+            // No picture asked for yet (the splash plays a clip): the pages are made when one is.
+            return;
         }
-        else if (MathF.Abs(current.Scale - wantedScale) > 1e-4f && clock.Elapsed - wantedSince >= Settle)
+
+        if (MathF.Abs(current.Scale - wantedScale) > 1e-4f && clock.Elapsed - wantedSince >= Settle)
         {
             previous?.Dispose();
             previous = current;
@@ -216,7 +219,7 @@ public sealed class ArtCache : IDisposable
         var (page, x, y) = g.Place(device, bw, bh);
         var count = bw * bh * 4;
         page.SetData(0, new XnaRectangle(x, y, bw, bh), pixels, 0, count);
-        var region = new AtlasRegion(page, new XnaRectangle(x + RasterWorker.Border, y + RasterWorker.Border, raster.Width, raster.Height));
+        var region = new AtlasRegion(page, new XnaRectangle(x + RasterWorker.Border, y + RasterWorker.Border, raster.Width, raster.Height), raster.Opaque);
         if (raster.OwnSize)
         {
             g.OwnSize[raster.Name] = new Entry(raster.Width, raster.Height) { Region = region, Ready = true };
@@ -320,11 +323,10 @@ public sealed class ArtCache : IDisposable
 
         private void AddPage(GraphicsDevice device, int usableRows)
         {
-            // A target keeps what is drawn into it (labels) and starts clear, so the gaps between pictures are transparent.
+            // A target, so labels can be drawn into it, that keeps what is drawn. It is not cleared:
+            // nothing samples the gaps, since every raster carries a border of its own edge and
+            // every label slot is wiped before it is painted.
             var page = new RenderTarget2D(device, PageSize, PageSize, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-            device.SetRenderTarget(page);
-            device.Clear(XnaColor.Transparent);
-            device.SetRenderTarget(null);
             Pages.Add(page);
             packers.Add(new ShelfPacker(PageSize, usableRows));
         }

@@ -26,8 +26,12 @@ public sealed class LabelCache(GraphicsDevice device, FontLibrary fonts)
     private int frame;
     private Texture2D? blank;
 
-    /// <summary>What a label is painted from; a label whose look differs from its painted one is painted again.</summary>
-    public readonly record struct Look(string Text, string Font, float Pixels, float RingWidth, float BoxWidth, TextAlignment Alignment, Vector3Color Fill, RgbaColor Outline);
+    /// <summary>
+    /// What a label is painted from; a label whose look differs from its painted one is painted
+    /// again. <see cref="Text"/> is null for a number (<see cref="Number"/>), whose digits are
+    /// painted without making a string.
+    /// </summary>
+    public readonly record struct Look(string? Text, int Number, string Font, float Pixels, float RingWidth, float BoxWidth, TextAlignment Alignment, Vector3Color Fill, RgbaColor Outline);
 
     /// <summary>The fill's colour without its alpha, which is applied when the label is drawn.</summary>
     public readonly record struct Vector3Color(float R, float G, float B);
@@ -119,10 +123,17 @@ public sealed class LabelCache(GraphicsDevice device, FontLibrary fonts)
         var look = label.Painted;
         var fill = new XnaColor(Math.Clamp(look.Fill.R, 0f, 1f), Math.Clamp(look.Fill.G, 0f, 1f), Math.Clamp(look.Fill.B, 0f, 1f), 1f);
         var ring = SceneRenderer.ToXna(look.Outline, 1f);
-        var lines = label.Lines!;
-        for (var i = 0; i < lines.Length; i++)
+        if (look.Text is null)
         {
-            TextPainter.Line(batch, label.Face!, lines[i], label.LineAt[i], XnaVector2.Zero, 0f, label.GlyphScale, fill, ring, look.RingWidth);
+            TextPainter.Line(batch, label.Face!, label.Digits, label.LineAt[0], XnaVector2.Zero, 0f, label.GlyphScale, fill, ring, look.RingWidth);
+        }
+        else
+        {
+            var lines = label.Lines!;
+            for (var i = 0; i < label.LineCount; i++)
+            {
+                TextPainter.Line(batch, label.Face!, lines[i], label.LineAt[i], XnaVector2.Zero, 0f, label.GlyphScale, fill, ring, look.RingWidth);
+            }
         }
 
         batch.End();
@@ -139,6 +150,10 @@ public sealed class LabelCache(GraphicsDevice device, FontLibrary fonts)
         return blank;
     }
 
+    /// <summary>
+    /// Lays the label out: its lines, where each starts and the picture's size. A one-line text
+    /// (most are) and a number reuse the label's arrays, so a changing score allocates nothing.
+    /// </summary>
     private bool Layout(Label label, in Look look)
     {
         if (fonts.Get(look.Font, look.Pixels) is not var (face, glyphScale))
@@ -147,37 +162,69 @@ public sealed class LabelCache(GraphicsDevice device, FontLibrary fonts)
             return false;
         }
 
-        var text = look.Text;
-        var measured = face.MeasureString(text) * glyphScale;
-        if (look.BoxWidth > 0 && measured.X > look.BoxWidth)
+        var scale = new XnaVector2(glyphScale, glyphScale);
+        string[] lines;
+        int count;
+        XnaVector2 measured;
+        if (look.Text is null)
         {
-            // Only a text too wide for its box is broken into lines; most labels fit.
-            text = TextLayout.Wrap(text, look.BoxWidth, s => face.MeasureString(s).X * glyphScale);
-            measured = face.MeasureString(text) * glyphScale;
+            label.Digits.Clear().Append(look.Number);
+            measured = face.MeasureString(label.Digits, scale);
+            lines = label.Lines ?? new string[1];
+            count = 1;
+            Reserve(label, 1);
+            label.Widths[0] = measured.X;
+        }
+        else
+        {
+            var text = look.Text;
+            measured = face.MeasureString(text, scale);
+            if (look.BoxWidth > 0 && measured.X > look.BoxWidth)
+            {
+                // Only a text too wide for its box is broken into lines; most labels fit.
+                text = Wrap(face, scale, text, look.BoxWidth);
+                measured = face.MeasureString(text, scale);
+            }
+
+            if (text.Contains('\n', StringComparison.Ordinal))
+            {
+                lines = text.Split('\n');
+                count = lines.Length;
+                Reserve(label, count);
+                for (var i = 0; i < count; i++)
+                {
+                    label.Widths[i] = face.MeasureString(lines[i], scale).X;
+                }
+            }
+            else
+            {
+                lines = label.Lines is { Length: 1 } one ? one : new string[1];
+                lines[0] = text;
+                count = 1;
+                Reserve(label, 1);
+                label.Widths[0] = measured.X;
+            }
         }
 
-        var lines = text.Split('\n');
-        var widths = new float[lines.Length];
+        var box = look.BoxWidth;
         var left = float.MaxValue;
         var right = float.MinValue;
-        var box = look.BoxWidth;
-        for (var i = 0; i < lines.Length; i++)
+        for (var i = 0; i < count; i++)
         {
-            widths[i] = lines.Length == 1 ? measured.X : face.MeasureString(lines[i]).X * glyphScale;
-            var l = Left(look.Alignment, -box / 2, box / 2, widths[i]);
+            var l = Left(look.Alignment, -box / 2, box / 2, label.Widths[i]);
             left = MathF.Min(left, l);
-            right = MathF.Max(right, l + widths[i]);
+            right = MathF.Max(right, l + label.Widths[i]);
         }
 
         var pad = MathF.Ceiling(look.RingWidth) + Margin;
-        var step = measured.Y / lines.Length;
-        label.LineAt = new XnaVector2[lines.Length];
-        for (var i = 0; i < lines.Length; i++)
+        var step = measured.Y / count;
+        for (var i = 0; i < count; i++)
         {
-            label.LineAt[i] = new XnaVector2(Left(look.Alignment, -box / 2, box / 2, widths[i]) - left + pad, (i * step) + pad);
+            label.LineAt[i] = new XnaVector2(Left(look.Alignment, -box / 2, box / 2, label.Widths[i]) - left + pad, (i * step) + pad);
         }
 
         label.Lines = lines;
+        label.LineCount = count;
         label.Face = face;
         label.GlyphScale = glyphScale;
         label.Width = (int)MathF.Ceiling(right - left + (2 * pad));
@@ -187,6 +234,19 @@ public sealed class LabelCache(GraphicsDevice device, FontLibrary fonts)
         label.Centre = new XnaVector2(-left + pad, (measured.Y / 2) + pad);
         label.Painted = look;
         return label.Width > 0 && label.Height > 0;
+    }
+
+    // Apart, so the closure it needs is made only for a text that is wrapped.
+    private static string Wrap(FontStashSharp.SpriteFontBase face, XnaVector2 scale, string text, float width) =>
+        TextLayout.Wrap(text, width, s => face.MeasureString(s, scale).X);
+
+    private static void Reserve(Label label, int lines)
+    {
+        if (label.Widths.Length < lines)
+        {
+            label.Widths = new float[lines];
+            label.LineAt = new XnaVector2[lines];
+        }
     }
 
     private static float Left(TextAlignment alignment, float minX, float maxX, float width) => alignment switch
@@ -260,7 +320,14 @@ public sealed class LabelCache(GraphicsDevice device, FontLibrary fonts)
 
         internal float GlyphScale { get; set; }
 
-        internal XnaVector2[] LineAt { get; set; } = [];
+        internal XnaVector2[] LineAt { get; set; } = new XnaVector2[1];
+
+        internal float[] Widths { get; set; } = new float[1];
+
+        internal int LineCount { get; set; }
+
+        /// <summary>A number's digits, written here rather than into a new string each time it changes.</summary>
+        internal System.Text.StringBuilder Digits { get; } = new(12);
 
         public int Width { get; set; }
 

@@ -106,7 +106,7 @@ public sealed class RasterWorker : IDisposable
             var pixels = Take(png.Width, png.Height);
             CopyInside(png.GetPixelSpan(), pixels, png.Width, png.Height);
             Extrude(pixels, png.Width, png.Height);
-            return new Raster(request.Name, png.Width, png.Height, request.Generation, pixels, true);
+            return new Raster(request.Name, png.Width, png.Height, request.Generation, pixels, true, IsOpaque(pixels, png.Width, png.Height));
         }
 
         var w = request.Width;
@@ -128,7 +128,7 @@ public sealed class RasterWorker : IDisposable
         }
 
         Extrude(buffer, w, h);
-        return new Raster(request.Name, w, h, request.Generation, buffer, false);
+        return new Raster(request.Name, w, h, request.Generation, buffer, false, IsOpaque(buffer, w, h));
     }
 
     /// <summary>A pooled pinned buffer for a raster of this size with its border.</summary>
@@ -164,6 +164,22 @@ public sealed class RasterWorker : IDisposable
         {
             rows.Slice(y * w * 4, w * 4).CopyTo(buffer.AsSpan(((y + Border) * stride) + (Border * 4), w * 4));
         }
+    }
+
+    /// <summary>Whether every pixel's alpha is full (the border repeats the edge, so it is looked at too).</summary>
+    private static bool IsOpaque(byte[] buffer, int w, int h)
+    {
+        var pixels = MemoryMarshal.Cast<byte, uint>(buffer.AsSpan(0, (w + (2 * Border)) * (h + (2 * Border)) * 4));
+        foreach (var p in pixels)
+        {
+            // RGBA in memory: alpha is the top byte of a little-endian word.
+            if (p < 0xFF000000u)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>Fills the border with the picture's edge pixels.</summary>

@@ -84,26 +84,39 @@ public sealed class SceneRenderer : IDisposable
     /// Draws the frame <see cref="Prepare"/> readied into the viewport that is set, through
     /// <paramref name="toSurface"/> (logical pixels to the viewport's), on the camera's colour:
     /// a clear when the viewport is the whole surface (<paramref name="wholeSurface"/>), else a
-    /// fill of the viewport, since a clear would reach the bars beside it.
+    /// fill of the viewport, since a clear would reach the bars beside it; neither when an opaque
+    /// background covers the screen.
     /// </summary>
     public void Draw(SpriteBatch batch, Engine engine, Matrix toSurface, bool wholeSurface)
     {
+        var look = engine.Presentation;
+        shift = new Vector2(look.WorldOffsetX, look.WorldOffsetY);
         var background = ToXna(camera?.backgroundColor ?? RgbaColor.Black, 1f);
-        if (wholeSurface)
+        var covered = BackgroundCoversScreen(engine.Screen);
+        if (wholeSurface && !covered)
         {
             device.Clear(background);
         }
 
+        var skip = 0;
+        if (covered)
+        {
+            // The background that hides the clear is opaque too: drawn without blending, it is
+            // written without reading what is under it, the cheaper fill. Then everything else blends.
+            batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone, null, toSurface);
+            DrawWorldItems(batch, engine.Screen, 0, 1);
+            batch.End();
+            skip = 1;
+        }
+
         Begin(batch, toSurface);
-        if (!wholeSurface)
+        if (!wholeSurface && !covered)
         {
             var white = art.White;
             batch.Draw(white.Page, new XnaRectangle(0, 0, (int)engine.Screen.width, (int)engine.Screen.height), white.Source, background);
         }
 
-        var look = engine.Presentation;
-        shift = new Vector2(look.WorldOffsetX, look.WorldOffsetY);
-        DrawWorld(batch, engine.Screen);
+        DrawWorldItems(batch, engine.Screen, skip, world.Count);
         foreach (var (canvas, _) in canvases)
         {
             if (canvas.followsWorldShake)
@@ -139,9 +152,18 @@ public sealed class SceneRenderer : IDisposable
         }
 
         var width = screen.width * 0.9f;
-        var laidOut = TextLayout.Wrap(text, width, s => face.MeasureString(s).X * scale);
+        var measured = face.MeasureString(text) * scale;
+        if (measured.X <= width)
+        {
+            // One line, the usual case: no layout, nothing allocated.
+            var at = new XnaVector2(centre.X - (measured.X / 2), screenHeight - centre.Y - (measured.Y / 2));
+            TextPainter.Line(batch, face, text, at, XnaVector2.Zero, 0f, scale, ToXna(color, 1f), new XnaColor(0f, 0f, 0f, 0.8f), pixels / 24f);
+            return;
+        }
+
+        var laidOut = Wrap(face, scale, text, width);
         var lines = laidOut.Split('\n');
-        var measured = face.MeasureString(laidOut) * scale;
+        measured = face.MeasureString(laidOut) * scale;
         var step = measured.Y / lines.Length;
         for (var i = 0; i < lines.Length; i++)
         {
@@ -150,6 +172,10 @@ public sealed class SceneRenderer : IDisposable
             TextPainter.Line(batch, face, lines[i], at, XnaVector2.Zero, 0f, scale, ToXna(color, 1f), new XnaColor(0f, 0f, 0f, 0.8f), pixels / 24f);
         }
     }
+
+    // Apart, so the closure it needs is made only for a text that is wrapped.
+    private static string Wrap(SpriteFontBase face, float scale, string text, float width) =>
+        TextLayout.Wrap(text, width, s => face.MeasureString(s).X * scale);
 
     public void FillScreen(SpriteBatch batch, int width, int height, RgbaColor color)
     {
@@ -289,12 +315,14 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawWorld(SpriteBatch batch, Platform.Screen screen)
+    /// <summary>The world's items from <paramref name="from"/> up to <paramref name="to"/> (not included), in drawing order.</summary>
+    private void DrawWorldItems(SpriteBatch batch, Platform.Screen screen, int from, int to)
     {
         var pixelsPerUnit = camera is null ? 1f : screen.height / (camera.HalfHeight * 2f);
         var rasterScale = art.Scale;
-        foreach (var (drawn, _, _) in world)
+        for (var i = from; i < to; i++)
         {
+            var drawn = world[i].Drawn;
             if (drawn is ParticleSystem particles)
             {
                 DrawParticles(batch, particles, camera, pixelsPerUnit);
@@ -307,38 +335,70 @@ public sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            var renderer = (SpriteRenderer)drawn;
-            if (renderer.sprite is not { } sprite)
+            if (Quad((SpriteRenderer)drawn, pixelsPerUnit, rasterScale) is { } quad)
             {
-                continue;
+                DrawQuad(batch, quad.Region, quad.At, quad.Geometry, quad.Rotation, quad.Color);
             }
-
-            var t = renderer.transform;
-            var place = t.position;
-            var at = camera?.WorldToScreenPoint(place) ?? place;
-            var scale = t.lossyScale;
-            var baseW = renderer.width != 0 ? renderer.width : sprite.width;
-            var baseH = renderer.height != 0 ? renderer.height : sprite.height;
-            var w = baseW * scale.X * pixelsPerUnit;
-            var h = baseH * scale.Y * pixelsPerUnit;
-            var flip = w < 0;
-            w = MathF.Abs(w);
-            h = MathF.Abs(h);
-            if (w < 0.01f || h < 0.01f)
-            {
-                continue;
-            }
-
-            var steady = SteadyScale(t);
-            var region = art.Get(sprite.name, MathF.Abs(baseW * steady.X * pixelsPerUnit * rasterScale), MathF.Abs(baseH * steady.Y * pixelsPerUnit * rasterScale));
-            if (region.IsEmpty)
-            {
-                continue;
-            }
-
-            var geometry = ImageGeometry.Of(new Vector2(w, h), new Vector2(0.5f, 0.5f), 0, false, false, FillMethod.Horizontal, 0, 1, flip);
-            DrawQuad(batch, region, new Vector2(at.X, at.Y), geometry, t.rotationZ, ToXna(renderer.color, 1f));
         }
+    }
+
+    /// <summary>Where and how a sprite renderer's picture is drawn; null when it draws nothing now.</summary>
+    private (AtlasRegion Region, Vector2 At, ImageGeometry Geometry, float Rotation, XnaColor Color)? Quad(SpriteRenderer renderer, float pixelsPerUnit, float rasterScale)
+    {
+        if (renderer.sprite is not { } sprite)
+        {
+            return null;
+        }
+
+        var t = renderer.transform;
+        var place = t.position;
+        var at = camera?.WorldToScreenPoint(place) ?? place;
+        var scale = t.lossyScale;
+        var baseW = renderer.width != 0 ? renderer.width : sprite.width;
+        var baseH = renderer.height != 0 ? renderer.height : sprite.height;
+        var w = baseW * scale.X * pixelsPerUnit;
+        var h = baseH * scale.Y * pixelsPerUnit;
+        var flip = w < 0;
+        w = MathF.Abs(w);
+        h = MathF.Abs(h);
+        if (w < 0.01f || h < 0.01f)
+        {
+            return null;
+        }
+
+        var steady = SteadyScale(t);
+        var region = art.Get(sprite.name, MathF.Abs(baseW * steady.X * pixelsPerUnit * rasterScale), MathF.Abs(baseH * steady.Y * pixelsPerUnit * rasterScale));
+        if (region.IsEmpty)
+        {
+            return null;
+        }
+
+        var geometry = ImageGeometry.Of(new Vector2(w, h), new Vector2(0.5f, 0.5f), 0, false, false, FillMethod.Horizontal, 0, 1, flip);
+        return (region, new Vector2(at.X, at.Y), geometry, t.rotationZ, ToXna(renderer.color, 1f));
+    }
+
+    /// <summary>
+    /// Whether the first thing the world draws is an opaque picture, unturned and at full alpha,
+    /// over the whole screen (the shaft's background): then nothing of a clear would show.
+    /// </summary>
+    private bool BackgroundCoversScreen(Platform.Screen screen)
+    {
+        if (world.Count == 0 || world[0].Drawn is not SpriteRenderer first)
+        {
+            return false;
+        }
+
+        var pixelsPerUnit = camera is null ? 1f : screen.height / (camera.HalfHeight * 2f);
+        if (Quad(first, pixelsPerUnit, art.Scale) is not { } quad || !quad.Region.Opaque || quad.Color.A < 255 || quad.Rotation != 0f)
+        {
+            return false;
+        }
+
+        var left = quad.At.X + shift.X + quad.Geometry.Min.X;
+        var right = quad.At.X + shift.X + quad.Geometry.Max.X;
+        var bottom = quad.At.Y + shift.Y + quad.Geometry.Min.Y;
+        var top = quad.At.Y + shift.Y + quad.Geometry.Max.Y;
+        return left <= 0f && bottom <= 0f && right >= screen.width && top >= screen.height;
     }
 
     /// <summary>
@@ -479,8 +539,15 @@ public sealed class SceneRenderer : IDisposable
     private LabelCache.Look? LookOf(Text text)
     {
         var alpha = text.color.a * text.materialAlpha;
-        var content = text.text;
-        if (alpha <= 0f || string.IsNullOrEmpty(content))
+        if (alpha <= 0f)
+        {
+            return null;
+        }
+
+        // A number is painted from its digits: a counting score makes no string.
+        var isNumber = text.TryGetNumber(out var number);
+        var content = isNumber ? null : text.text;
+        if (!isNumber && string.IsNullOrEmpty(content))
         {
             return null;
         }
@@ -497,8 +564,11 @@ public sealed class SceneRenderer : IDisposable
         var (size, _) = RectOf(text.gameObject, null);
         var ring = text.outline.a > 0 ? text.outlineWidth * k : 0f;
         var c = text.color;
-        return new LabelCache.Look(content, text.font, text.fontSize * k, ring, size.X / lossy * k, text.alignment, new LabelCache.Vector3Color(c.r, c.g, c.b), text.outline);
+        // Rounded, so the float noise of a tween's arithmetic does not count as a change.
+        return new LabelCache.Look(content, number, text.font, Quarter(text.fontSize * k), Quarter(ring), MathF.Round(size.X / lossy * k), text.alignment, new LabelCache.Vector3Color(c.r, c.g, c.b), text.outline);
     }
+
+    private static float Quarter(float v) => MathF.Round(v * 4f) / 4f;
 
     private void DrawText(SpriteBatch batch, Text text)
     {

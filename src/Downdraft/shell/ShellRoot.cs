@@ -85,7 +85,7 @@ public sealed class ShellRoot : Component, IRunsInGamePause
         open.RemoveAt(open.Count - 1);
         if (open.Count > 0)
         {
-            open[^1].Show();
+            open[^1].Show(returning: true);
         }
         else
         {

@@ -82,8 +82,6 @@ public class ShellTests
         Assert.Same(shell.Settings, shell.Top);
         Press(run, Key.Escape);
         Assert.Same(shell.refs.pause, shell.Top);
-        Press(run, Key.Up);
-        Press(run, Key.Up);
         Press(run, Key.Enter);
         Assert.Same(shell.Settings, shell.Top);
         Press(run, Key.GamepadStart);
@@ -322,6 +320,30 @@ public class ShellTests
         var run = new GameRun(settings).StartGameScene();
         run.Host.Step(3);
         Assert.Equal("", run.Get<Text>("Canvas/MenuView/MenuKeys").text);
+    }
+
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.GamepadB)]
+    public void Going_back_leaves_the_focus_on_the_item_that_opened_the_panel(Key back)
+    {
+        var (run, shell) = Start(inRound: true);
+        Press(run, Key.Escape);
+        Press(run, Key.Down);
+        Press(run, Key.Down);
+        Assert.Equal("Settings", shell.refs.pause.Navigator.Focused!.Root.name);
+        Press(run, Key.Enter);
+        Assert.Same(shell.Settings, shell.Top);
+
+        Press(run, back);
+        Assert.Same(shell.refs.pause, shell.Top);
+        Assert.Equal("Settings", shell.refs.pause.Navigator.Focused!.Root.name);
+
+        // A menu opened afresh starts at its top again.
+        Press(run, Key.Escape);
+        Assert.False(shell.IsOpen);
+        Press(run, Key.Escape);
+        Assert.Equal("Resume", shell.refs.pause.Navigator.Focused!.Root.name);
     }
 
     public enum Backdrop

@@ -346,6 +346,25 @@ public class ShellTests
         Assert.Equal("Resume", shell.refs.pause.Navigator.Focused!.Root.name);
     }
 
+    [Fact]
+    public void The_settings_show_a_mute_or_full_screen_switched_by_the_host_keys_while_they_are_open()
+    {
+        var (run, shell) = Start(inRound: true);
+        Press(run, Key.Escape);
+        shell.Open(shell.Settings);
+        run.Host.Step();
+        string ValueOf(string row) => shell.Settings.Items.First(i => i.Root.name == row).Value!.text;
+        Assert.Equal(("OFF", "OFF"), (ValueOf("Mute"), ValueOf("Fullscreen")));
+
+        // What M and F11 do in the host, which keeps those keys from the menus.
+        host.Muted = true;
+        run.Host.Step();
+        Assert.Equal(("ON", "OFF"), (ValueOf("Mute"), ValueOf("Fullscreen")));
+        host.Fullscreen = true;
+        run.Host.Step();
+        Assert.Equal(("ON", "ON"), (ValueOf("Mute"), ValueOf("Fullscreen")));
+    }
+
     public enum Backdrop
     {
         Menu,

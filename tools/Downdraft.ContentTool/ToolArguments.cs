@@ -7,6 +7,7 @@ public sealed record ToolArguments(string Command, string OutputPath)
         usage: Downdraft.ContentTool <command> [--out PATH]
           audio    writes the game's sound files (default folder: assets/audio)
           splash   writes the splash clip (default file: assets/video/splash.webp)
+          icon     writes the icon's sizes, .ico and .icns from assets/icon/downdraft.svg (default folder: out/icon)
         """;
 
     public static ToolArguments Parse(IReadOnlyList<string> args)
@@ -21,6 +22,7 @@ public sealed record ToolArguments(string Command, string OutputPath)
         {
             "audio" => Path.Combine("assets", "audio"),
             "splash" => Path.Combine("assets", "video", "splash.webp"),
+            "icon" => Path.Combine("out", "icon"),
             _ => throw new UsageException($"unknown command \"{command}\""),
         };
         for (int i = 1; i < args.Count; i++)

@@ -37,6 +37,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
     private readonly Stopwatch loop = new();
     private readonly List<RawInput> events = [];
     private readonly WindowPlacement.Area placement;
+    private readonly (int Width, int Height) minimum;
     private readonly DesktopInput input;
     private readonly FrameMeter? meter;
     private readonly TextWriter output;
@@ -49,6 +50,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
     private SceneRenderer? renderer;
     private WindowPlacement.Area windowed;
     private PauseState drawnPause;
+    private WindowIcon? icon;
 
     public DesktopGame(HostRun run, Script? script, TextWriter scriptOutput, HostPreferences prefs, string prefsPath, DesktopAudioOutput audio, GamepadVibration vibration, IAssetSource assets, HostLog log, bool? fullscreen, FrameMeter? meter = null)
     {
@@ -62,8 +64,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
         this.assets = assets;
         this.log = log;
         var logical = run.Screen;
-        placement = WindowPlacement.Choose(Remembered(prefs), Displays(), logical.Width, logical.Height);
+        var displays = Displays();
+        placement = WindowPlacement.Choose(Remembered(prefs), displays, logical.Width, logical.Height);
+        minimum = WindowPlacement.Minimum(WindowPlacement.DisplayOf(placement, displays));
         windowed = placement;
+        icon = WindowIcon.Start(WindowIcon.SvgPath, log);
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = placement.Width,
@@ -84,6 +89,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
             this.script = new ScriptRunner(script, run.Session, scriptOutput, this, FramePacer.FrameSeconds(FramePacer.DefaultRate));
         }
 
+        Window.ClientSizeChanged += (_, _) => KeepMinimumSize();
         Exiting += (_, _) => SavePreferences();
     }
 
@@ -143,6 +149,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
             Window.Position = new Point(placement.X, placement.Y);
         }
 
+        // A hint to the window manager; KeepMinimumSize holds it where there is none to respect it.
+        SdlNative.SetWindowMinimumSize(Window.Handle, minimum.Width, minimum.Height);
+        ApplyIcon();
         watch = new SdlEventWatch();
         var driver = SdlNative.CurrentVideoDriver();
         if (driver is "offscreen" or "dummy" or "evdev")
@@ -171,6 +180,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
     protected override void Update(GameTime gameTime)
     {
         var started = Stopwatch.GetTimestamp();
+        ApplyIcon();
         events.Clear();
         watch?.Drain(events);
         var (outside, left) = PollPointer();
@@ -378,6 +388,27 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
     {
         var b = Window.ClientBounds;
         return new WindowPlacement.Area(Window.Position.X, Window.Position.Y, b.Width, b.Height);
+    }
+
+    private void ApplyIcon()
+    {
+        if (icon?.TryApply(Window.Handle) == true)
+        {
+            icon = null;
+        }
+    }
+
+    private void KeepMinimumSize()
+    {
+        var b = Window.ClientBounds;
+        if (graphics.IsFullScreen || (b.Width >= minimum.Width && b.Height >= minimum.Height))
+        {
+            return;
+        }
+
+        graphics.PreferredBackBufferWidth = Math.Max(b.Width, minimum.Width);
+        graphics.PreferredBackBufferHeight = Math.Max(b.Height, minimum.Height);
+        graphics.ApplyChanges();
     }
 
     private void OnPlayPaused(bool paused)

@@ -1,0 +1,82 @@
+using System.Globalization;
+using Downdraft.Desktop.Hosting;
+
+namespace Downdraft.Tests.Desktop;
+
+/// <summary>What the desktop shows of the window itself: the game's icon and a size it cannot be shrunk below.</summary>
+[Collection("Window")]
+public class WindowFrameTests : IDisposable
+{
+    private readonly TempFolder temp = new();
+
+    public void Dispose() => temp.Dispose();
+
+    [Fact]
+    public async Task The_window_carries_the_games_icon_and_cannot_be_made_smaller_than_360_by_640()
+    {
+        Assert.SkipWhen(DesktopProcess.WhyNoWindow() is not null, DesktopProcess.WhyNoWindow() ?? "");
+        Assert.SkipUnless(DesktopProcess.HasTool("xdotool") && DesktopProcess.HasTool("xprop"), "no xdotool or xprop: install them to read the window's properties");
+        // No quit: the window stays open while the test looks at it.
+        var script = temp.Write("s.txt", "await GAME_START 20\nframes 10\ndump Canvas\n");
+        using var app = DesktopProcess.Start(["--demo", "--windowed", "--script", script, "--data-dir", temp.File("data")]);
+        await app.NextLine();
+        var window = DesktopProcess.Tool("xdotool", "search", "--sync", "--onlyvisible", "--pid", app.Id.ToString(CultureInfo.InvariantCulture))
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
+
+        var icon = IconProperty(window);
+        var drawn = WindowIcon.Render(Path.Combine(AppContext.BaseDirectory, "assets", "icon", "downdraft.svg"), WindowIcon.Size);
+        Assert.Equal(WindowIcon.Size * WindowIcon.Size, icon.Length);
+        for (var i = 0; i < icon.Length; i++)
+        {
+            // The property holds ARGB words; the drawn icon is RGBA bytes.
+            var (a, r, g, b) = ((int)(icon[i] >> 24) & 255, (int)(icon[i] >> 16) & 255, (int)(icon[i] >> 8) & 255, (int)icon[i] & 255);
+            var (er, eg, eb, ea) = (drawn[i * 4], drawn[(i * 4) + 1], drawn[(i * 4) + 2], drawn[(i * 4) + 3]);
+            Assert.True(Math.Abs(a - ea) <= 1 && (ea == 0 || (Math.Abs(r - er) <= 2 && Math.Abs(g - eg) <= 2 && Math.Abs(b - eb) <= 2)),
+                $"icon pixel {i % WindowIcon.Size},{i / WindowIcon.Size} is {a},{r},{g},{b} (ARGB), the picture's is {ea},{er},{eg},{eb}");
+        }
+
+        Assert.Equal((360, 640), await SizeAfterAsking(window, 100, 100));
+        Assert.Equal((660, 640), await SizeAfterAsking(window, 660, 90));
+        Assert.Equal((420, 700), await SizeAfterAsking(window, 420, 700));
+    }
+
+    /// <summary>The _NET_WM_ICON property's pixels, after its width and height (both the icon's size).</summary>
+    private static long[] IconProperty(string window)
+    {
+        var text = DesktopProcess.Tool("xprop", "-id", window, "-notype", "32c", "_NET_WM_ICON");
+        var values = text[(text.IndexOf('=', StringComparison.Ordinal) + 1)..]
+            .Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(v => long.Parse(v, CultureInfo.InvariantCulture))
+            .ToArray();
+        Assert.True(values.Length > 2, "the window has no icon: " + text);
+        Assert.Equal((WindowIcon.Size, WindowIcon.Size), ((int)values[0], (int)values[1]));
+        return values[2..];
+    }
+
+    /// <summary>Resizes the window as a user would, then waits for the size to settle.</summary>
+    private static async Task<(int Width, int Height)> SizeAfterAsking(string window, int width, int height)
+    {
+        DesktopProcess.Tool("xdotool", "windowsize", window, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+        var size = (0, 0);
+        for (var tries = 0; tries < 20; tries++)
+        {
+            await Task.Delay(100);
+            var now = Size(window);
+            if (now == size && tries >= 3)
+            {
+                break;
+            }
+
+            size = now;
+        }
+
+        return size;
+    }
+
+    private static (int Width, int Height) Size(string window)
+    {
+        var lines = DesktopProcess.Tool("xdotool", "getwindowgeometry", "--shell", window).Split('\n');
+        int Read(string key) => int.Parse(lines.First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..], CultureInfo.InvariantCulture);
+        return (Read("WIDTH"), Read("HEIGHT"));
+    }
+}

@@ -49,6 +49,8 @@ public static class App
 
         var dataDir = options.DataDir ?? DataFolder.Default();
         using var logFile = LogFile.Open(dataDir, stderr);
+        // Scripts and tests read a headless run's console, so it keeps every line.
+        logFile.ConsoleLevel = options.Headless || options.Verbose ? LogLevel.Information : LogLevel.Warning;
         using var logListener = Log.AddListener(logFile.Write);
         var hostLog = new HostLog(logFile.Write);
 

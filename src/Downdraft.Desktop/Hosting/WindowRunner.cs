@@ -14,6 +14,7 @@ public static class WindowRunner
     public static int Run(HostOptions options, Script? script, IStoredSettings settings, string dataDir, HostLog log, TextWriter stdout)
     {
         SdlNative.UseMonoGamesLibrary();
+        AlsaMessages.Route(log);
         var prefsPath = Path.Combine(dataDir, HostPreferences.FileName);
         var prefs = HostPreferences.Load(prefsPath, log.Warning);
         Engine? engine = null;

@@ -10,7 +10,7 @@ public class CommandLineParserTests
     {
         var parsed = CommandLineParser.Parse([
             "--screen", "640x960", "--fullscreen", "--data-dir=/tmp/d", "--seed", "-12", "--debug", "--mute",
-            "--headless", "--script", "s.txt", "--record=r.txt", "--trace", "t.jsonl", "--autoplay", "--demo",
+            "--headless", "--script", "s.txt", "--record=r.txt", "--trace", "t.jsonl", "--autoplay", "--demo", "--verbose",
         ]);
 
         Assert.Equal(0, parsed.ExitCode);
@@ -28,6 +28,7 @@ public class CommandLineParserTests
             TracePath = "t.jsonl",
             Autoplay = true,
             Demo = true,
+            Verbose = true,
         }, parsed.Options);
     }
 

@@ -1,0 +1,46 @@
+using Downdraft.Desktop;
+using Downdraft.Desktop.Hosting;
+
+namespace Downdraft.Tests.Desktop;
+
+/// <summary>
+/// What a window run prints to the terminal it was started from: warnings and errors only, and
+/// never the sound library's probe chatter, unless asked for everything. The log file keeps it all.
+/// </summary>
+[Collection("Window")]
+public class ConsoleTests : IDisposable
+{
+    private readonly TempFolder temp = new();
+
+    public void Dispose() => temp.Dispose();
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_window_run_prints_only_warnings_and_errors_unless_verbose(bool verbose)
+    {
+        Assert.SkipWhen(DesktopProcess.WhyNoWindow() is not null, DesktopProcess.WhyNoWindow() ?? "");
+        var data = temp.File("data");
+        var script = temp.Write("s.txt", "await GAME_INITIALIZED 20\nwait 1\nquit\n");
+        // The default driver list, so the sound library probes ALSA as on a player's machine.
+        using var app = DesktopProcess.Start(["--windowed", "--script", script, "--data-dir", data, .. verbose ? ["--verbose"] : Array.Empty<string>()],
+            new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "" });
+
+        var (code, errors) = await app.Finish();
+
+        Assert.True(code == ExitCodes.Ok, errors);
+        var lines = errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.DoesNotContain(lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal) || l.StartsWith("[ALSOFT]", StringComparison.Ordinal));
+        var log = File.ReadAllLines(Path.Combine(data, LogFile.FileName));
+        var infoInLog = log.Count(l => l.Contains("[info]", StringComparison.Ordinal));
+        Assert.True(infoInLog > 0, "the log file holds no information lines");
+        if (verbose)
+        {
+            Assert.Equal(infoInLog, lines.Count(l => l.StartsWith("[info]", StringComparison.Ordinal)));
+        }
+        else
+        {
+            Assert.All(lines, l => Assert.Matches(@"^\[(warning|error)\] ", l));
+        }
+    }
+}

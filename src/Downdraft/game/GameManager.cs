@@ -27,7 +27,7 @@ public sealed class GameManager : Component
     /// <summary>Build index of the game scene, reloaded for every round.</summary>
     private const int GAME_SCENE = 1;
 
-    private const string LaunchRecordKey = "inst";
+    internal const string LaunchRecordKey = "inst";
 
     // The date kind stored with the launch time: "local, kept as UTC".
     private const long LocalKindBits = unchecked((long)0x8000_0000_0000_0000);

@@ -1,212 +1,91 @@
-using System.Globalization;
-
 namespace Downdraft.Platform;
 
 /// <summary>
 /// Stored settings kept in <see cref="FileName"/> in one folder (the host passes
 /// <see cref="DataFolder.Default"/> or its <c>--data-dir</c>). Records are read once, here, and
-/// written whole on every <see cref="IStoredSettings.Save"/>. A damaged file is set aside and
-/// reported, never written over; a folder that cannot be written leaves the records in memory.
+/// written whole on every <see cref="IStoredSettings.Save"/> through a <see cref="CrashSafeFile"/>.
+/// A damaged file is set aside and reported, never written over; a folder that cannot be written
+/// leaves the records in memory, and so does a folder another copy of the game holds.
 /// Ints and floats come back bit for bit; a text with an unpaired surrogate is stored with U+FFFD in its place.
+/// <para>
+/// Keys of known kinds (the game's records) must hold that kind, and a float of a known key must
+/// be finite: a file that breaks this is damaged like an unreadable one, so a record that cannot
+/// be read is never taken as 0 and then saved over with a lower one.
+/// </para>
 /// </summary>
 public sealed class FileSettings : MemorySettings
 {
     public const string FileName = "settings.json";
 
-    // A settings file is a few kilobytes: anything this large is not one of ours.
-    private const long MaxFileBytes = 16 * 1024 * 1024;
-
-    private readonly TimeProvider clock;
-
-    // Set when a damaged file could not be set aside: writing would destroy it, so saves stay in memory.
-    private bool fileLeftAlone;
-    private bool warnedUnsaved;
+    private readonly CrashSafeFile file;
+    private readonly IReadOnlyDictionary<string, Type> knownKinds;
 
     public FileSettings(string folder)
         : this(folder, TimeProvider.System)
     {
     }
 
-    internal FileSettings(string folder, TimeProvider clock)
+    /// <summary>The settings of a locked data folder; <paramref name="knownKinds"/> maps a key to typeof(int), typeof(float) or typeof(string).</summary>
+    public FileSettings(DataFolderLock folder, IReadOnlyDictionary<string, Type>? knownKinds = null)
+        : this(folder.Folder, TimeProvider.System, readOnly: !folder.MayWrite, knownKinds)
+    {
+    }
+
+    internal FileSettings(string folder, TimeProvider clock, bool readOnly = false, IReadOnlyDictionary<string, Type>? knownKinds = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(folder);
-        this.clock = clock;
         Folder = Path.GetFullPath(folder);
         FilePath = Path.Combine(Folder, FileName);
-        Load();
+        this.knownKinds = knownKinds ?? new Dictionary<string, Type>();
+        file = new CrashSafeFile(FilePath, "settings", readOnly, clock: clock);
+        if (file.Load(Parse) is { } values)
+        {
+            foreach (var (key, value) in values)
+            {
+                Values[key] = value;
+            }
+        }
     }
 
     public string Folder { get; }
 
     public string FilePath { get; }
 
-    public string BackupPath => FilePath + ".bak";
+    public string BackupPath => file.BackupPath;
 
-    private string TempPath => FilePath + ".tmp";
-
-    private string BackupTempPath => BackupPath + ".tmp";
+    /// <summary>False when saves stay in memory: another copy holds the folder, or a damaged file is in the way.</summary>
+    public bool Writable => file.Writable;
 
     public override void Save()
     {
         base.Save();
-        if (fileLeftAlone)
-        {
-            return;
-        }
-
-        try
-        {
-            WriteAtomically(SettingsFileFormat.Write(Values));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Saves come at every game over; one line says it all, and a later save may still succeed.
-            if (!warnedUnsaved)
-            {
-                warnedUnsaved = true;
-                Log.Warning($"The settings cannot be saved to '{FilePath}': {e.Message} "
-                    + "Play goes on with them in memory; they are lost when the game ends unless a later save succeeds.");
-            }
-        }
+        file.Save(SettingsFileFormat.Write(Values));
     }
 
-    private void WriteAtomically(byte[] content)
+    private Dictionary<string, object> Parse(ReadOnlyMemory<byte> bytes)
     {
-        Directory.CreateDirectory(Folder);
-        WriteToDisk(TempPath, content);
-
-        // Only whole files are ever renamed into place, so a process killed at any moment leaves the
-        // main file holding the last save or this one, and the backup holding the one before.
-        if (File.Exists(FilePath))
+        var values = SettingsFileFormat.Read(bytes);
+        foreach (var (key, kind) in knownKinds)
         {
-            WriteToDisk(BackupTempPath, File.ReadAllBytes(FilePath));
-            File.Move(BackupTempPath, BackupPath, overwrite: true);
-        }
-
-        File.Move(TempPath, FilePath, overwrite: true);
-    }
-
-    private static void WriteToDisk(string path, byte[] content)
-    {
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
-        stream.Write(content);
-        stream.Flush(flushToDisk: true);
-    }
-
-    private void Load()
-    {
-        var main = Read(FilePath);
-        if (main.Values is { } values)
-        {
-            Fill(values);
-            return;
-        }
-
-        var backup = Read(BackupPath);
-        if (main.Fault is null && backup.Fault is null)
-        {
-            if (backup.Values is { } saved)
-            {
-                Fill(saved);
-                Log.Info($"The settings file '{FilePath}' is missing; loaded its backup '{Path.GetFileName(BackupPath)}'.");
-            }
-
-            return;
-        }
-
-        var report = main.Fault is { } fault
-            ? $"The settings file '{FilePath}' is damaged: {fault}. {SetAside(FilePath)}"
-            : $"The settings file '{FilePath}' is missing.";
-        if (backup.Values is { } kept)
-        {
-            Fill(kept);
-            report += $" Loaded its backup '{Path.GetFileName(BackupPath)}' instead.";
-        }
-        else
-        {
-            report += backup.Fault is { } backupFault
-                ? $" Its backup '{Path.GetFileName(BackupPath)}' is damaged as well: {backupFault}. {SetAside(BackupPath)}"
-                : " There is no backup.";
-            report += " Play starts with no stored settings.";
-        }
-
-        Log.Warning(report);
-    }
-
-    private void Fill(Dictionary<string, object> records)
-    {
-        Values.Clear();
-        foreach (var (key, value) in records)
-        {
-            Values[key] = value;
-        }
-    }
-
-    /// <summary>Renames a damaged file to a name no earlier one has; says what happened, as a sentence.</summary>
-    private string SetAside(string path)
-    {
-        var stem = $"{path}.corrupt-{clock.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
-        for (var n = 1; ; n++)
-        {
-            var target = n == 1 ? stem : $"{stem}-{n}";
-            if (File.Exists(target) || Directory.Exists(target))
+            if (!values.TryGetValue(key, out var value))
             {
                 continue;
             }
 
-            try
+            if (value.GetType() != kind)
             {
-                File.Move(path, target, overwrite: false);
-                return $"It is kept as '{Path.GetFileName(target)}'.";
+                throw new FormatException($"\"{key}\" holds {KindName(value.GetType())}, and it must be {KindName(kind)}");
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                if (File.Exists(target))
-                {
-                    continue;
-                }
 
-                fileLeftAlone = true;
-                return $"It could not be set aside ({Reason(e)}), so it is left untouched and nothing is saved to this folder until the game restarts.";
+            if (value is float f && !float.IsFinite(f))
+            {
+                throw new FormatException($"\"{key}\" holds the float {f.ToString(System.Globalization.CultureInfo.InvariantCulture)}, and it must be a finite number");
             }
         }
+
+        return values;
     }
 
-    private static FileRead Read(string path)
-    {
-        byte[] bytes;
-        try
-        {
-            using var stream = File.OpenRead(path);
-            if (stream.Length > MaxFileBytes)
-            {
-                return new(null, $"it is {stream.Length} bytes long, far too large for a settings file");
-            }
-
-            bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return new(null, null);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return new(null, $"it cannot be read ({Reason(e)})");
-        }
-
-        try
-        {
-            return new(SettingsFileFormat.Read(bytes), null);
-        }
-        catch (FormatException e)
-        {
-            return new(null, e.Message);
-        }
-    }
-
-    private static string Reason(Exception e) => e.Message.TrimEnd('.');
-
-    /// <summary>What reading one file gave: its records, or a fault, or neither when it is not there.</summary>
-    private readonly record struct FileRead(Dictionary<string, object>? Values, string? Fault);
+    private static string KindName(Type kind) =>
+        kind == typeof(int) ? "an int" : kind == typeof(float) ? "a float" : "a text";
 }

@@ -12,10 +12,10 @@ public sealed class ScoreManager : Component
 {
     public const int STAR_COLLECT_BONUS = 10;
 
-    private const string BuildKey = "score_build";
-    private const string HighScoreKey = "highscore";
-    private const string HighScoreDistanceKey = "highscoreDistance";
-    private const string TotalPopsKey = "totalPops";
+    internal const string BuildKey = "score_build";
+    internal const string HighScoreKey = "highscore";
+    internal const string HighScoreDistanceKey = "highscoreDistance";
+    internal const string TotalPopsKey = "totalPops";
 
     public References refs = new();
 

@@ -1,4 +1,5 @@
 using Downdraft.Platform;
+using Downdraft.Score;
 
 namespace Downdraft.Tests.Settings;
 
@@ -62,6 +63,45 @@ public sealed class DamagedFileTests : SettingsTest
         Assert.Equal("abc", settings.GetString("inst"));
         Assert.Equal(bytes, File.ReadAllBytes(KeptPath));
         Assert.False(File.Exists(MainPath));
+    }
+
+    public static TheoryData<string, string> WrongKinds => new()
+    {
+        // the damaged record, what the warning must say about it
+        { "\"highscore\":{\"float\":500}", "\"highscore\" holds a float, and it must be an int" },
+        { "\"highscore\":{\"text\":\"500\"}", "\"highscore\" holds a text, and it must be an int" },
+        { "\"highscoreDistance\":{\"int\":-400}", "\"highscoreDistance\" holds an int, and it must be a float" },
+        { "\"highscoreDistance\":{\"float\":\"NaN\"}", "\"highscoreDistance\" holds the float NaN, and it must be a finite number" },
+        { "\"highscoreDistance\":{\"float\":\"-Infinity\"}", "\"highscoreDistance\" holds the float -Infinity, and it must be a finite number" },
+        { "\"inst\":{\"int\":3}", "\"inst\" holds an int, and it must be a text" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrongKinds))]
+    public void A_record_of_the_wrong_kind_damages_the_file_and_the_backup_is_loaded(string record, string fault)
+    {
+        File.WriteAllText(BackupPath, Good);
+        var content = $"{{\"version\":1,\"values\":{{{record}}}}}";
+        File.WriteAllText(MainPath, content);
+
+        var settings = new FileSettings(Folder.Path, FixedClock.Christmas, knownKinds: StoredRecordKinds.All);
+
+        var warning = Assert.Single(Captured.TextsAt(LogLevel.Warning));
+        Assert.Contains($"is damaged: {fault}. It is kept as", warning, StringComparison.Ordinal);
+        Assert.Equal(12, settings.GetInt("highscore"));
+        Assert.Equal(content, File.ReadAllText(KeptPath));
+    }
+
+    [Fact]
+    public void Keys_the_game_does_not_know_may_hold_any_kind_and_any_float()
+    {
+        File.WriteAllText(MainPath, """{"version":1,"values":{"other":{"float":"NaN"},"highscore":{"int":3}}}""");
+
+        var settings = new FileSettings(Folder.Path, FixedClock.Christmas, knownKinds: StoredRecordKinds.All);
+
+        Assert.Empty(Captured.Lines);
+        Assert.True(float.IsNaN(settings.GetFloat("other")));
+        Assert.Equal(3, settings.GetInt("highscore"));
     }
 
     [Fact]
@@ -157,25 +197,48 @@ public sealed class DamagedFileTests : SettingsTest
         Assert.Equal("garbage", File.ReadAllText(KeptPath));
     }
 
-    [Fact]
-    public void An_unreadable_main_file_that_cannot_be_set_aside_is_never_written_over()
+    public static TheoryData<string> NotFiles => new() { "folder", "named pipe" };
+
+    [Theory]
+    [MemberData(nameof(NotFiles))]
+    public async Task Something_other_than_a_file_in_its_place_is_set_aside_without_blocking_and_saves_go_on(string kind)
     {
-        // A folder where the file should be: it cannot be read, and (unlike chmod) this holds for root too.
-        Directory.CreateDirectory(Path.Combine(MainPath, "inside"));
+        if (kind == "folder")
+        {
+            Directory.CreateDirectory(Path.Combine(MainPath, "inside"));
+        }
+        else if (!MakeFifo(MainPath))
+        {
+            Assert.Skip("mkfifo is not available here");
+        }
+
         File.WriteAllText(BackupPath, Good);
 
-        var settings = Open();
+        // Opening a named pipe blocks until a writer comes: the load must not even try.
+        var settings = await Task.Run(Open).WaitAsync(TimeSpan.FromSeconds(20), TestContext.Current.CancellationToken);
         settings.SetInt("highscore", 99);
-        settings.Save();
         settings.Save();
 
         var warning = Assert.Single(Captured.TextsAt(LogLevel.Warning));
-        Assert.Contains($"'{MainPath}' is damaged: it cannot be read (", warning, StringComparison.Ordinal);
-        Assert.Contains("It could not be set aside (", warning, StringComparison.Ordinal);
-        Assert.Contains("left untouched", warning, StringComparison.Ordinal);
-        Assert.Equal(99, settings.GetInt("highscore"));
-        Assert.True(Directory.Exists(Path.Combine(MainPath, "inside")));
-        Assert.Equal(Good, File.ReadAllText(BackupPath));
+        Assert.Contains($"'{MainPath}' is not a regular file: it is a {kind}.", warning, StringComparison.Ordinal);
+        Assert.Contains($"kept as '{Path.GetFileName(KeptPath)}'", warning, StringComparison.Ordinal);
+        Assert.Equal(kind == "folder", Directory.Exists(Path.Combine(KeptPath, "inside")));
+        Assert.Equal(99, Open().GetInt("highscore"));
+        Assert.Equal(12, LoadAlone(BackupPath).GetInt("highscore"));
+    }
+
+    private static bool MakeFifo(string path)
+    {
+        try
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+            mkfifo.WaitForExit();
+            return mkfifo.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
     }
 
     private FileSettings Open() => new(Folder.Path, FixedClock.Christmas);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Downdraft.Desktop.Assets;
 using Downdraft.Desktop.Audio;
 using Downdraft.Desktop.Devices;
@@ -28,7 +29,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
     private readonly GraphicsDeviceManager graphics;
     private readonly HostRun run;
     private readonly HostPreferences prefs;
-    private readonly string prefsPath;
+    private readonly HostPreferencesFile prefsFile;
+    private readonly List<PosixSignalRegistration> exitSignals = [];
     private readonly DesktopAudioOutput audio;
     private readonly GamepadVibration vibration;
     private readonly IAssetSource assets;
@@ -51,14 +53,15 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
     private WindowPlacement.Area windowed;
     private PauseState drawnPause;
     private WindowIcon? icon;
+    private volatile bool exitSignalled;
 
-    public DesktopGame(HostRun run, Script? script, TextWriter scriptOutput, HostPreferences prefs, string prefsPath, DesktopAudioOutput audio, GamepadVibration vibration, IAssetSource assets, HostLog log, bool? fullscreen, FrameMeter? meter = null)
+    public DesktopGame(HostRun run, Script? script, TextWriter scriptOutput, HostPreferences prefs, HostPreferencesFile prefsFile, DesktopAudioOutput audio, GamepadVibration vibration, IAssetSource assets, HostLog log, bool? fullscreen, FrameMeter? meter = null)
     {
         this.meter = meter;
         output = scriptOutput;
         this.run = run;
         this.prefs = prefs;
-        this.prefsPath = prefsPath;
+        this.prefsFile = prefsFile;
         this.audio = audio;
         this.vibration = vibration;
         this.assets = assets;
@@ -91,6 +94,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
 
         Window.ClientSizeChanged += (_, _) => KeepMinimumSize();
         Exiting += (_, _) => SavePreferences();
+
+        // Saved whenever the focus moves too, so a kill that gives no warning loses little.
+        Activated += (_, _) => SavePreferences();
+        Deactivated += (_, _) => SavePreferences();
+        ListenForExitSignals();
     }
 
     /// <summary>The script's failure, if it failed; the window closes and the run reports it.</summary>
@@ -180,6 +188,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
     protected override void Update(GameTime gameTime)
     {
         var started = Stopwatch.GetTimestamp();
+        if (exitSignalled)
+        {
+            Exit();
+            return;
+        }
+
         ApplyIcon();
         events.Clear();
         watch?.Drain(events);
@@ -264,6 +278,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
         if (disposing)
         {
             run.Session.PlayPaused -= OnPlayPaused;
+            foreach (var signal in exitSignals)
+            {
+                signal.Dispose();
+            }
+
             script?.Dispose();
             watch?.Dispose();
         }
@@ -390,6 +409,32 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
         return new WindowPlacement.Area(Window.Position.X, Window.Position.Y, b.Width, b.Height);
     }
 
+    /// <summary>
+    /// Ctrl+C and SIGTERM end the run as closing the window does, on the game's own thread, so
+    /// the preferences and the stored settings are saved. A second signal ends it at once.
+    /// </summary>
+    private void ListenForExitSignals()
+    {
+        void OnSignal(PosixSignalContext context)
+        {
+            if (!exitSignalled)
+            {
+                context.Cancel = true;
+                exitSignalled = true;
+            }
+        }
+
+        try
+        {
+            exitSignals.Add(PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal));
+            exitSignals.Add(PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal));
+        }
+        catch (PlatformNotSupportedException)
+        {
+            // A system without them ends the process its own way.
+        }
+    }
+
     private void ApplyIcon()
     {
         if (icon?.TryApply(Window.Handle) == true)
@@ -432,6 +477,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
         prefs.WindowY = windowed.Y;
         prefs.WindowWidth = windowed.Width;
         prefs.WindowHeight = windowed.Height;
-        prefs.Save(prefsPath, log.Warning);
+        prefsFile.Save(prefs);
     }
 }

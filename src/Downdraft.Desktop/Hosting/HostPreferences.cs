@@ -1,4 +1,4 @@
-using System.Text.Json;
+using Downdraft.Platform;
 
 namespace Downdraft.Desktop.Hosting;
 
@@ -27,43 +27,17 @@ public sealed class HostPreferences
 
     public bool Muted { get; set; }
 
-    /// <summary>Reads the file; a missing file gives the defaults, a damaged one the defaults and a warning.</summary>
-    public static HostPreferences Load(string path, Action<string> warn)
+    /// <summary>Reads the file once; see <see cref="HostPreferencesFile"/> for what a bad file gives.</summary>
+    public static HostPreferences Load(string path, Action<string> warn) => new HostPreferencesFile(path, Warnings(warn)).Load();
+
+    /// <summary>Writes the file once, crash-safe; a failure is warned about and play goes on.</summary>
+    public void Save(string path, Action<string> warn) => new HostPreferencesFile(path, Warnings(warn)).Save(this);
+
+    private static Action<LogLevel, string> Warnings(Action<string> warn) => (level, text) =>
     {
-        if (!File.Exists(path))
+        if (level != LogLevel.Information)
         {
-            return new HostPreferences();
+            warn(text);
         }
-
-        try
-        {
-            var prefs = JsonSerializer.Deserialize(File.ReadAllText(path), HostPreferencesJson.Default.HostPreferences) ?? new HostPreferences();
-            prefs.EffectsVolume = Volume(prefs.EffectsVolume);
-            prefs.MusicVolume = Volume(prefs.MusicVolume);
-            return prefs;
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            warn($"{path}: unreadable host preferences ({e.Message}); using the defaults");
-            return new HostPreferences();
-        }
-    }
-
-    /// <summary>Writes the file through a temporary one, so a crash mid-write leaves the old file whole.</summary>
-    public void Save(string path, Action<string> warn)
-    {
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            var temp = path + ".tmp";
-            File.WriteAllText(temp, JsonSerializer.Serialize(this, HostPreferencesJson.Default.HostPreferences));
-            File.Move(temp, path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            warn($"{path}: could not save the host preferences ({e.Message})");
-        }
-    }
-
-    private static float Volume(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
+    };
 }

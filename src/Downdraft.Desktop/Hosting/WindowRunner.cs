@@ -15,8 +15,8 @@ public static class WindowRunner
     {
         SdlNative.UseMonoGamesLibrary();
         AlsaMessages.Route(log);
-        var prefsPath = Path.Combine(dataDir, HostPreferences.FileName);
-        var prefs = HostPreferences.Load(prefsPath, log.Warning);
+        var prefsFile = new HostPreferencesFile(Path.Combine(dataDir, HostPreferences.FileName), log.Write);
+        var prefs = prefsFile.Load();
         Engine? engine = null;
         var clock = new RealTimeClock(() => FramePacer.FrameSeconds(engine?.targetFrameRate ?? -1));
         using var run = new HostRun(options, script, settings, clock, windowed: true, dataDir);
@@ -37,7 +37,7 @@ public static class WindowRunner
 
         // The first scene is built before the window opens, so a broken asset stops the run first.
         run.Session.Start();
-        using var game = new DesktopGame(run, script, stdout, prefs, prefsPath, audio, vibration, assets, log, options.Fullscreen, options.MeasureFrames is { } measured ? new FrameMeter(measured, measured == 0 ? 0 : FrameMeter.DefaultWarmup) : null);
+        using var game = new DesktopGame(run, script, stdout, prefs, prefsFile, audio, vibration, assets, log, options.Fullscreen, options.MeasureFrames is { } measured ? new FrameMeter(measured, measured == 0 ? 0 : FrameMeter.DefaultWarmup) : null);
         game.Run();
         settings.Save();
         if (game.Failure is { } failure)

@@ -3,7 +3,10 @@ using Downdraft.Desktop.Hosting;
 
 namespace Downdraft.Tests.Desktop;
 
-/// <summary>What the desktop shows of the window itself: the game's icon and a size it cannot be shrunk below.</summary>
+/// <summary>
+/// What the desktop sees of the window itself: the game's icon, a size it cannot be shrunk below,
+/// and its size remembered however the run ends.
+/// </summary>
 [Collection("Window")]
 public class WindowFrameTests : IDisposable
 {
@@ -16,12 +19,8 @@ public class WindowFrameTests : IDisposable
     {
         Assert.SkipWhen(DesktopProcess.WhyNoWindow() is not null, DesktopProcess.WhyNoWindow() ?? "");
         Assert.SkipUnless(DesktopProcess.HasTool("xdotool") && DesktopProcess.HasTool("xprop"), "no xdotool or xprop: install them to read the window's properties");
-        // No quit: the window stays open while the test looks at it.
-        var script = temp.Write("s.txt", "await GAME_START 20\nframes 10\ndump Canvas\n");
-        using var app = DesktopProcess.Start(["--demo", "--windowed", "--script", script, "--data-dir", temp.File("data")]);
-        await app.NextLine();
-        var window = DesktopProcess.Tool("xdotool", "search", "--sync", "--onlyvisible", "--pid", app.Id.ToString(CultureInfo.InvariantCulture))
-            .Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
+        using var app = await OpenWindow(temp.File("data"));
+        var window = WindowOf(app);
 
         var icon = IconProperty(window);
         var drawn = WindowIcon.Render(Path.Combine(AppContext.BaseDirectory, "assets", "icon", "downdraft.svg"), WindowIcon.Size);
@@ -39,6 +38,63 @@ public class WindowFrameTests : IDisposable
         Assert.Equal((660, 640), await SizeAfterAsking(window, 660, 90));
         Assert.Equal((420, 700), await SizeAfterAsking(window, 420, 700));
     }
+
+    [Theory]
+    [InlineData("INT")]
+    [InlineData("TERM")]
+    public async Task An_exit_signal_closes_the_window_as_closing_it_does_and_its_size_is_remembered(string signal)
+    {
+        Assert.SkipWhen(DesktopProcess.WhyNoWindow() is not null, DesktopProcess.WhyNoWindow() ?? "");
+        Assert.SkipUnless(DesktopProcess.HasTool("xdotool"), "no xdotool: install it to resize the window");
+        var data = temp.File("data");
+        using var app = await OpenWindow(data);
+        var window = WindowOf(app);
+        Assert.Equal((401, 702), await SizeAfterAsking(window, 401, 702));
+
+        DesktopProcess.Tool("kill", "-s", signal, app.Id.ToString(CultureInfo.InvariantCulture));
+        var (code, errors) = await app.Finish();
+
+        Assert.True(code == 0, $"exit code {code}: {errors}");
+        var prefs = HostPreferences.Load(Path.Combine(data, HostPreferences.FileName), _ => { });
+        Assert.Equal((401, 702), (prefs.WindowWidth, prefs.WindowHeight));
+    }
+
+    [Fact]
+    public async Task Losing_the_focus_saves_the_window_size_at_once()
+    {
+        Assert.SkipWhen(DesktopProcess.WhyNoWindow() is not null, DesktopProcess.WhyNoWindow() ?? "");
+        Assert.SkipUnless(DesktopProcess.HasTool("xdotool") && DesktopProcess.HasTool("xwininfo"), "no xdotool or xwininfo: install them to move the focus");
+        var data = temp.File("data");
+        var path = Path.Combine(data, HostPreferences.FileName);
+        using var app = await OpenWindow(data);
+        var window = WindowOf(app);
+        Assert.Equal((403, 705), await SizeAfterAsking(window, 403, 705));
+        Assert.NotEqual(403, HostPreferences.Load(path, _ => { }).WindowWidth);
+
+        var root = DesktopProcess.Tool("xwininfo", "-root").Split('\n').First(l => l.Contains("Window id:", StringComparison.Ordinal)).Split(' ', StringSplitOptions.RemoveEmptyEntries)[3];
+        DesktopProcess.Tool("xdotool", "windowfocus", root);
+        int? saved = null;
+        for (var tries = 0; tries < 50 && saved != 403; tries++)
+        {
+            await Task.Delay(100, TestContext.Current.CancellationToken);
+            saved = HostPreferences.Load(path, _ => { }).WindowWidth;
+        }
+
+        Assert.Equal(403, saved);
+    }
+
+    /// <summary>The demo in a window, left open after its script until the test ends it.</summary>
+    private async Task<DesktopProcess> OpenWindow(string data)
+    {
+        var script = temp.Write("open.txt", "await GAME_START 20\nframes 10\ndump Canvas\n");
+        var app = DesktopProcess.Start(["--demo", "--windowed", "--script", script, "--data-dir", data]);
+        await app.NextLine();
+        return app;
+    }
+
+    private static string WindowOf(DesktopProcess app) =>
+        DesktopProcess.Tool("xdotool", "search", "--sync", "--onlyvisible", "--pid", app.Id.ToString(CultureInfo.InvariantCulture))
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
 
     /// <summary>The _NET_WM_ICON property's pixels, after its width and height (both the icon's size).</summary>
     private static long[] IconProperty(string window)
@@ -60,7 +116,7 @@ public class WindowFrameTests : IDisposable
         var size = (0, 0);
         for (var tries = 0; tries < 20; tries++)
         {
-            await Task.Delay(100);
+            await Task.Delay(100, TestContext.Current.CancellationToken);
             var now = Size(window);
             if (now == size && tries >= 3)
             {

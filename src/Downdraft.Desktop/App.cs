@@ -51,6 +51,7 @@ public static class App
         using var logFile = LogFile.Open(dataDir, stderr);
         // Scripts and tests read a headless run's console, so it keeps every line.
         logFile.ConsoleLevel = options.Headless || options.Verbose ? LogLevel.Information : LogLevel.Warning;
+        logFile.WriteToFile(LogLevel.Information, $"{CommandLineParser.Version} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}, {System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription})");
         using var logListener = Log.AddListener(logFile.Write);
         var hostLog = new HostLog(logFile.Write);
 

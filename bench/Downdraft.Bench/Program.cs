@@ -2,7 +2,7 @@ using BenchmarkDotNet.Running;
 using Downdraft.Bench;
 
 // Whole-run commands first; anything else goes to BenchmarkDotNet (for example --filter '*').
-return args.Length > 0 && Commands.TryRun(args, out var code) ? code : RunBenchmarks(args);
+return Commands.Handles(args) ? Commands.Run(args, Console.Out, Console.Error) : RunBenchmarks(args);
 
 static int RunBenchmarks(string[] args)
 {

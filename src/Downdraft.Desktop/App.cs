@@ -4,6 +4,7 @@ using Downdraft.Desktop.Devices;
 using Downdraft.Desktop.Hosting;
 using Downdraft.Desktop.Scripting;
 using Downdraft.Platform;
+using Downdraft.Score;
 
 namespace Downdraft.Desktop;
 
@@ -48,21 +49,39 @@ public static class App
         }
 
         var dataDir = options.DataDir ?? DataFolder.Default();
-        using var logFile = LogFile.Open(dataDir, stderr);
+        if (PathProblem(options, dataDir) is { } pathProblem)
+        {
+            stderr.WriteLine("downdraft: " + pathProblem + Environment.NewLine + Environment.NewLine + CommandLineParser.Usage);
+            return ExitCodes.Usage;
+        }
+
+        if (ScreenshotOnDataFile(script, dataDir) is { } shot)
+        {
+            stderr.WriteLine("downdraft: " + shot);
+            return ExitCodes.Failure;
+        }
+
+        // A headless run keeps settings in a file only when told where, so a scripted run never
+        // touches a player's progress (nor their log) and starts from nothing unless asked otherwise.
+        var writesNothing = options.Headless && options.DataDir is null;
+        using var dataFolder = writesNothing ? DataFolderLock.ReadOnly(dataDir) : DataFolderLock.Acquire(dataDir);
+        using var logFile = dataFolder.MayWrite ? LogFile.Open(dataDir, stderr) : LogFile.ConsoleOnly(stderr);
         // Scripts and tests read a headless run's console, so it keeps every line.
         logFile.ConsoleLevel = options.Headless || options.Verbose ? LogLevel.Information : LogLevel.Warning;
         logFile.WriteToFile(LogLevel.Information, $"{CommandLineParser.Version} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}, {System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription})");
         using var logListener = Log.AddListener(logFile.Write);
         var hostLog = new HostLog(logFile.Write);
+        if (dataFolder.TakenByAnotherCopy)
+        {
+            logFile.Write(LogLevel.Warning, $"another copy is using the folder {dataFolder.Folder}; this one keeps its records in memory and saves nothing");
+        }
 
-        // A headless run keeps settings in a file only when told where, so a scripted run never
-        // touches a player's progress and starts from nothing unless asked otherwise.
-        IStoredSettings settings = options.Headless && options.DataDir is null ? new MemorySettings() : new FileSettings(dataDir);
+        IStoredSettings settings = writesNothing ? new MemorySettings() : new FileSettings(dataFolder, StoredRecordKinds.All);
         try
         {
             return options.Headless
-                ? RunHeadless(options, script, settings, dataDir, stdout)
-                : WindowRunner.Run(options, script, settings, dataDir, hostLog, stdout);
+                ? RunHeadless(options, script, settings, dataFolder, stdout)
+                : WindowRunner.Run(options, script, settings, dataFolder, hostLog, stdout);
         }
         catch (ScriptException e)
         {
@@ -92,10 +111,10 @@ public static class App
         }
     }
 
-    private static int RunHeadless(HostOptions options, Script? script, IStoredSettings settings, string dataDir, TextWriter stdout)
+    private static int RunHeadless(HostOptions options, Script? script, IStoredSettings settings, DataFolderLock dataFolder, TextWriter stdout)
     {
         var clock = new SteppedClock(script?.LocalStart ?? new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local));
-        using var run = new HostRun(options, script, settings, clock, windowed: false, dataDir);
+        using var run = new HostRun(options, script, settings, clock, windowed: false, dataFolder);
         var engine = run.Engine;
         // Nothing reads what a headless run played, and an autoplayed one may go on for hours.
         run.UseDevices(new RecordingAudioOutput(() => engine.Time.time) { KeepsHistory = false }, new RecordingVibration { KeepsHistory = false });
@@ -109,6 +128,38 @@ public static class App
         HeadlessRunner.Run(run.Session, runner);
         settings.Save();
         return ExitCodes.Ok;
+    }
+
+    /// <summary>A data folder that cannot be one, or an output aimed at one of its files: usage faults, found before anything is made.</summary>
+    private static string? PathProblem(HostOptions options, string dataDir)
+    {
+        if (options.DataDir is { } given && PathChecks.DataDirProblem(given) is { } folderProblem)
+        {
+            return "--data-dir: " + folderProblem;
+        }
+
+        if (options.TracePath is { } trace && PathChecks.OutputProblem(trace, "trace", dataDir) is { } traceProblem)
+        {
+            return "--trace: " + traceProblem;
+        }
+
+        return options.RecordPath is { } record && PathChecks.OutputProblem(record, "recording", dataDir) is { } recordProblem
+            ? "--record: " + recordProblem
+            : null;
+    }
+
+    /// <summary>A script's screenshot that would write over one of the data folder's files, as a fault of its line.</summary>
+    private static string? ScreenshotOnDataFile(Script? script, string dataDir)
+    {
+        foreach (var shot in script?.Commands.OfType<ScriptCommand.Screenshot>() ?? [])
+        {
+            if (PathChecks.OutputProblem(shot.File, "screenshot", dataDir) is { } problem)
+            {
+                return ScriptException.At(script!.Source, shot.Line, "screenshot: " + problem).Message;
+            }
+        }
+
+        return null;
     }
 
     internal static void AttachAutoplay(HostSession session) => session.FrameStarting += GameSetup.CreateAutoplayer(session);

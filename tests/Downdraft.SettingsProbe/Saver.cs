@@ -4,7 +4,8 @@ using Downdraft.Platform;
 namespace Downdraft.SettingsProbe;
 
 /// <summary>
-/// Loads the settings in the folder given as its one argument, then saves again and again: each
+/// Takes the lock of the folder given as its one argument (and fails at once if another process
+/// holds it), loads the settings there, then saves again and again: each
 /// save sets every key to the next counter, so a file that mixes two saves shows at once. After
 /// each save returns it prints the counter, so the parent knows that save is on disk. It ends
 /// when its standard input closes, so a parent that dies never leaves it running.
@@ -45,7 +46,14 @@ public static class Saver
         };
         parentGone.Start();
 
-        var settings = new FileSettings(args[0]);
+        using var folder = DataFolderLock.Acquire(args[0]);
+        if (!folder.Held)
+        {
+            Console.Error.WriteLine($"the folder's lock is not free: {(folder.TakenByAnotherCopy ? "another process holds it" : folder.Problem)}");
+            return 3;
+        }
+
+        var settings = new FileSettings(folder);
         var counter = settings.GetInt(CounterKey);
         while (true)
         {

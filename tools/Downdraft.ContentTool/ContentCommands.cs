@@ -19,10 +19,21 @@ public sealed class ContentCommands(TextWriter output, TextWriter errors)
         }
         catch (UsageException e)
         {
-            errors.WriteLine($"error: {e.Message}");
+            foreach (var line in e.Message.Split(Environment.NewLine))
+            {
+                errors.WriteLine($"error: {line}");
+            }
+
             errors.WriteLine(ToolArguments.Usage);
             return 2;
         }
+
+        if (arguments.Command == ToolArguments.HelpCommand)
+        {
+            output.WriteLine(ToolArguments.Usage);
+            return 0;
+        }
+
         try
         {
             switch (arguments.Command)

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Downdraft.Platform;
 
 namespace Downdraft.Desktop.Hosting;
@@ -26,6 +27,10 @@ public sealed class HostPreferences
     public float MusicVolume { get; set; } = 1f;
 
     public bool Muted { get; set; }
+
+    /// <summary>True when this process must not write the data folder (another copy holds it): saves do nothing.</summary>
+    [JsonIgnore]
+    public bool SavesNothing { get; set; }
 
     /// <summary>Reads the file once; see <see cref="HostPreferencesFile"/> for what a bad file gives.</summary>
     public static HostPreferences Load(string path, Action<string> warn) => new HostPreferencesFile(path, Warnings(warn)).Load();

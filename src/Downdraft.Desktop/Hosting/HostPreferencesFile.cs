@@ -40,6 +40,11 @@ public sealed class HostPreferencesFile
     /// <summary>Writes the preferences unless the file already holds exactly them; false when they did not reach the disk.</summary>
     public bool Save(HostPreferences prefs)
     {
+        if (prefs.SavesNothing)
+        {
+            return false;
+        }
+
         var bytes = JsonSerializer.SerializeToUtf8Bytes(prefs, HostPreferencesJson.Default.HostPreferences);
         if (written is not null && bytes.AsSpan().SequenceEqual(written))
         {

@@ -9,14 +9,16 @@ namespace Downdraft.Desktop.Hosting;
 /// One run put together from the options, the same way with or without a window: the engine on
 /// the host's clock, the game's scenes, the session, and the trace and recording when asked for.
 /// The audio and vibration are the caller's (<see cref="UseDevices"/>): recording ones headless,
-/// devices in a window, which find their files through <see cref="Assets"/>.
+/// devices in a window, which find their files through <see cref="Assets"/>. The data folder, when
+/// there is one, is an engine service: whatever saves there opens its files through it, so a
+/// copy that does not hold the folder saves nothing.
 /// </summary>
 public sealed class HostRun : IDisposable
 {
     private readonly TraceWriter? trace;
     private readonly SessionRecorder? recorder;
 
-    public HostRun(HostOptions options, Script? script, IStoredSettings settings, IFrameClock clock, bool windowed, string? dataFolder = null)
+    public HostRun(HostOptions options, Script? script, IStoredSettings settings, IFrameClock clock, bool windowed, DataFolderLock? dataFolder = null)
     {
         Screen = options.Screen ?? script?.Screen ?? ScreenSize.Default;
         Seed = options.Seed ?? script?.Seed ?? Environment.TickCount;
@@ -32,7 +34,12 @@ public sealed class HostRun : IDisposable
             DebugKeys = DebugKeys,
         });
         GameSetup.Seed(Engine, Seed);
-        Assets = GameSetup.Register(Engine, options.Demo, dataFolder);
+        if (dataFolder is not null)
+        {
+            Engine.SetService(dataFolder);
+        }
+
+        Assets = GameSetup.Register(Engine, options.Demo, dataFolder?.Folder);
         Session = new HostSession(Engine, engineClock, clock);
         try
         {
@@ -75,11 +82,18 @@ public sealed class HostRun : IDisposable
 
     public void Dispose()
     {
-        recorder?.Dispose();
-        trace?.Dispose();
+        // A full disk may fail the recording's last write; the trace still lets go of the log.
+        try
+        {
+            recorder?.Dispose();
+        }
+        finally
+        {
+            trace?.Dispose();
+        }
     }
 
-    private static FileStream OpenForWriting(string path, string what)
+    private static OutputFile OpenForWriting(string path, string what)
     {
         try
         {
@@ -89,7 +103,7 @@ public sealed class HostRun : IDisposable
                 Directory.CreateDirectory(folder);
             }
 
-            return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+            return new OutputFile(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), path, what);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

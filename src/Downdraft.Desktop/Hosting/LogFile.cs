@@ -6,7 +6,8 @@ namespace Downdraft.Desktop.Hosting;
 /// <summary>
 /// Where log lines end up: the console (standard error, so standard output stays for what a
 /// script prints) and <c>downdraft.log</c> in the data folder. The previous run's log is kept
-/// beside it as <c>downdraft.previous.log</c>.
+/// beside it as <c>downdraft.previous.log</c>. A write that fails (a full disk) never stops the
+/// game: the console says so once and the log goes on there alone.
 /// </summary>
 public sealed class LogFile : IDisposable
 {
@@ -14,8 +15,8 @@ public sealed class LogFile : IDisposable
     public const string PreviousFileName = "downdraft.previous.log";
 
     private readonly object gate = new();
-    private readonly TextWriter? file;
     private readonly TextWriter console;
+    private TextWriter? file;
 
     private LogFile(string? path, TextWriter? file, TextWriter console)
     {
@@ -24,8 +25,11 @@ public sealed class LogFile : IDisposable
         this.console = console;
     }
 
-    /// <summary>The log file, or null when the folder could not be written.</summary>
+    /// <summary>The log file, or null when the folder could not be written or is not this process's to write.</summary>
     public string? Path { get; }
+
+    /// <summary>A log on the console alone: a run that must leave the data folder as it is.</summary>
+    public static LogFile ConsoleOnly(TextWriter console) => new(null, null, console);
 
     /// <summary>Opens the log in <paramref name="folder"/>; when that fails the log goes to the console only, and says so.</summary>
     public static LogFile Open(string folder, TextWriter console)
@@ -62,7 +66,7 @@ public sealed class LogFile : IDisposable
         {
             if (level >= ConsoleLevel)
             {
-                console.WriteLine($"[{Tag(level)}] {text}");
+                WriteToConsole($"[{Tag(level)}] {text}");
             }
 
             WriteToFile(level, text);
@@ -74,7 +78,23 @@ public sealed class LogFile : IDisposable
     {
         lock (gate)
         {
-            file?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{Tag(level)}] {text}"));
+            if (file is null)
+            {
+                return;
+            }
+
+            try
+            {
+                file.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{Tag(level)}] {text}"));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                // A full disk: the lines written so far stay; later ones go to the console alone.
+                var broken = file;
+                file = null;
+                CloseQuietly(broken);
+                WriteToConsole($"[warning] cannot write the log file {Path} ({e.Message}); logging to the console only");
+            }
         }
     }
 
@@ -89,7 +109,33 @@ public sealed class LogFile : IDisposable
     {
         lock (gate)
         {
-            file?.Dispose();
+            CloseQuietly(file);
+            file = null;
+        }
+    }
+
+    // Standard error itself may be a full disk or a closed pipe; the game plays on regardless.
+    private void WriteToConsole(string line)
+    {
+        try
+        {
+            console.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            // Nowhere left to say it.
+        }
+    }
+
+    private static void CloseQuietly(TextWriter? writer)
+    {
+        try
+        {
+            writer?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Its buffer could not reach the disk either; what is there stays.
         }
     }
 }

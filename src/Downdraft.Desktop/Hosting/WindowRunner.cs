@@ -11,15 +11,16 @@ namespace Downdraft.Desktop.Hosting;
 /// <summary>Runs a session in a window, with sound and a gamepad, on the real clock.</summary>
 public static class WindowRunner
 {
-    public static int Run(HostOptions options, Script? script, IStoredSettings settings, string dataDir, HostLog log, TextWriter stdout)
+    public static int Run(HostOptions options, Script? script, IStoredSettings settings, DataFolderLock dataFolder, HostLog log, TextWriter stdout)
     {
         SdlNative.UseMonoGamesLibrary();
         AlsaMessages.Route(log);
-        var prefsFile = new HostPreferencesFile(Path.Combine(dataDir, HostPreferences.FileName), log.Write);
+        var prefsFile = new HostPreferencesFile(dataFolder.File(HostPreferences.FileName, "host preferences", HostPreferencesFile.MaxBytes, log.Write));
         var prefs = prefsFile.Load();
+        prefs.SavesNothing = !dataFolder.MayWrite;
         Engine? engine = null;
         var clock = new RealTimeClock(() => FramePacer.FrameSeconds(engine?.targetFrameRate ?? -1));
-        using var run = new HostRun(options, script, settings, clock, windowed: true, dataDir);
+        using var run = new HostRun(options, script, settings, clock, windowed: true, dataFolder);
         engine = run.Engine;
         var assets = run.Assets;
         var audio = new DesktopAudioOutput(assets, log, () => run.Engine.Time.time, () => run.Engine.Time.frameCount)

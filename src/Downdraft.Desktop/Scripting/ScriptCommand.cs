@@ -13,6 +13,9 @@ namespace Downdraft.Desktop.Scripting;
 /// </summary>
 public abstract record ScriptCommand
 {
+    /// <summary>The longest time a script may name (wait, await, tick): about 11 days, tens of millions of frames.</summary>
+    public const double MaxSeconds = 1_000_000;
+
     /// <summary>The line in its file; 0 for a command made in code (recorded input).</summary>
     public int Line { get; init; }
 

@@ -8,16 +8,38 @@ namespace Downdraft.Desktop.Scripting;
 
 /// <summary>
 /// Reads a script: one command a line, words separated by blanks, blank lines and lines starting
-/// with '#' ignored. The first fault stops the reading with its line number.
+/// with '#' ignored. The first fault stops the reading with its line number. A script is a
+/// regular file of at most <see cref="MaxFileBytes"/>; every time in it is at most
+/// <see cref="ScriptCommand.MaxSeconds"/>, so frame counts and clock readings never overflow.
 /// </summary>
 public static class ScriptParser
 {
+    public const long MaxFileBytes = 16 * 1024 * 1024;
+
+    /// <summary>The years a <c>localtime</c> may name: a run of any length from there stays a valid date.</summary>
+    public const int FirstYear = 1900;
+
+    public const int LastYear = 2999;
+
     public static Script ParseFile(string path)
     {
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            // A named pipe or a device would block or stream without end.
+            if (Downdraft.Platform.FileNode.NotARegularFile(path) is { } what)
+            {
+                throw new ScriptException($"{path}: a script must be a regular file, and this is {what}");
+            }
+
+            using var stream = File.OpenRead(path);
+            if (stream.Length > MaxFileBytes)
+            {
+                throw new ScriptException($"{path}: the script is {stream.Length} bytes long; a script is at most {MaxFileBytes} bytes (16 MB)");
+            }
+
+            using var reader = new StreamReader(stream);
+            text = reader.ReadToEnd();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -52,7 +74,7 @@ public static class ScriptParser
             }
             catch (FormatException e)
             {
-                throw ScriptException.At(source, lineNumber, $"{verb}: {e.Message}");
+                throw ScriptException.At(source, lineNumber, $"{ScriptException.Quote(verb)}: {QuoteWords(e.Message, words)}");
             }
 
             if (IsSetting(command))
@@ -76,6 +98,20 @@ public static class ScriptParser
         }
 
         return new Script(source, commands);
+    }
+
+    // The reader's messages quote whole words; a word of megabytes is cut short here, in one place.
+    private static string QuoteWords(string message, string[] words)
+    {
+        foreach (var word in words)
+        {
+            if (word.Length > ScriptException.MaxQuoted)
+            {
+                message = message.Replace(word, ScriptException.Quote(word), StringComparison.Ordinal);
+            }
+        }
+
+        return message;
     }
 
     private static bool IsSetting(ScriptCommand c) =>
@@ -146,7 +182,9 @@ public static class ScriptParser
             case "localtime":
                 Count(w, 1, "localtime YYYY-MM-DDTHH:MM:SS");
                 return new ScriptCommand.LocalTimeSetting(DateTime.TryParse(w[1], CultureInfo.InvariantCulture, DateTimeStyles.None, out var start)
-                    ? DateTime.SpecifyKind(start, DateTimeKind.Local)
+                    ? start.Year is >= FirstYear and <= LastYear
+                        ? DateTime.SpecifyKind(start, DateTimeKind.Local)
+                        : throw new FormatException($"'{w[1]}' is outside the years {FirstYear} to {LastYear}")
                     : throw new FormatException($"'{w[1]}' is not a date and time such as 2026-01-01T12:00:00"));
             default:
                 throw new FormatException("unknown command; the commands are wait, frames, await, press, release, move, touch, key, keydown, focus, dump, screenshot, quit, tick, and the settings screen, seed, debug, localtime");
@@ -204,7 +242,9 @@ public static class ScriptParser
 
     private static double Seconds(string text) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) && v >= 0
-            ? v
+            ? v <= ScriptCommand.MaxSeconds
+                ? v
+                : throw new FormatException($"'{text}' seconds is more than the {ScriptCommand.MaxSeconds:0} s (about 11 days) a script may name")
             : throw new FormatException($"'{text}' is not a number of seconds (0 or more)");
 
     private static float Coordinate(string text) =>

@@ -95,7 +95,7 @@ public sealed class ScriptRunner : IDisposable
                     break;
                 case ScriptCommand.Dump d:
                     var target = session.Engine.Scenes.activeScene?.Find(d.ObjectPath) ?? session.Engine.Scenes.Persistent.Find(d.ObjectPath)
-                        ?? throw Fail(command, $"no object at '{d.ObjectPath}' in scene '{session.Engine.Scenes.activeScene?.name}'");
+                        ?? throw Fail(command, $"no object at '{ScriptException.Quote(d.ObjectPath)}' in scene '{session.Engine.Scenes.activeScene?.name}'");
                     output.WriteLine(ObjectDump.ToJson(target));
                     output.Flush();
                     break;

@@ -30,9 +30,16 @@ public sealed class AttributionKey
         {
             var file = System.IO.Path.Combine(dataFolder, FileName);
             source = $"the file {file}";
+            // A named pipe would block the start for good, a device or a huge file would stream without end.
+            if (FileNode.NotARegularFile(file) is { } what)
+            {
+                Log.Warning($"install attribution is off: {source} cannot be read (it is {what}, not a regular file)");
+                return None;
+            }
+
             try
             {
-                raw = File.Exists(file) ? File.ReadAllText(file) : null;
+                raw = File.Exists(file) ? ReadSmall(file) : null;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -55,6 +62,15 @@ public sealed class AttributionKey
         }
 
         return new AttributionKey(key);
+    }
+
+    // A key file holds 32 characters and perhaps a line end: reading a few kilobytes at most is
+    // enough to see whether it holds a key, however large the file is.
+    private static string ReadSmall(string file)
+    {
+        using var reader = new StreamReader(file);
+        var buffer = new char[4096];
+        return new string(buffer, 0, reader.ReadBlock(buffer));
     }
 
     public static bool IsWellFormed(string key)

@@ -90,7 +90,7 @@ public sealed class CrashSafeFile
         var backup = Read(BackupPath, parse);
         if (main.Fault is null && backup.Fault is null)
         {
-            if (backup.Value is { } saved)
+            if (backup.Value is not null)
             {
                 report(LogLevel.Information, $"The {description} file '{Path}' is missing; loaded its backup '{System.IO.Path.GetFileName(BackupPath)}'.");
             }

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Downdraft.Platform;
 
 /// <summary>
@@ -10,7 +12,9 @@ namespace Downdraft.Platform;
 /// <see cref="File"/> gives a <see cref="CrashSafeFile"/> that is read-only when
 /// <see cref="MayWrite"/> is false, and a writer of its own kind (the log) checks
 /// <see cref="MayWrite"/>. A read-only folder still reads: a second copy shows the first one's
-/// records, it just never saves, renames or sets aside anything there.
+/// records, it just never saves, renames or sets aside anything there. The host takes the lock
+/// once at start-up and registers it as an engine service, so a component that keeps a file of
+/// its own finds it with <c>Engine.GetService&lt;DataFolderLock&gt;()</c>.
 /// </para>
 /// <para>
 /// A folder that cannot hold the lock file (it cannot be created or written) is not locked, but
@@ -21,6 +25,10 @@ namespace Downdraft.Platform;
 public sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "downdraft.lock";
+
+    // flock's operations, the same on Linux and macOS.
+    private const int LockExclusive = 2;
+    private const int LockNonBlocking = 4;
 
     private FileStream? held;
 
@@ -62,6 +70,12 @@ public sealed class DataFolderLock : IDisposable
             // FileShare.None is an exclusive lock on every system .NET runs on (flock on Unix), and
             // the system drops it when the process ends however it ends, so a crash leaves no stale lock.
             var stream = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            if (!LockWhole(stream))
+            {
+                stream.Dispose();
+                return new DataFolderLock(full, null, mayWrite: false, takenByAnother: true, problem: null);
+            }
+
             return new DataFolderLock(full, stream, mayWrite: true, takenByAnother: false, problem: null);
         }
         catch (IOException) when (System.IO.File.Exists(lockPath) && IsLockedByOther(lockPath))
@@ -87,6 +101,36 @@ public sealed class DataFolderLock : IDisposable
         held?.Dispose();
         held = null;
     }
+
+    // .NET takes the lock through FileShare.None, unless a runtime switch turns its file locking
+    // off; the lock is taken again by hand so that the switch cannot let two copies in. False only
+    // when another process holds it; a system without flock leaves it to the share mode.
+    private static bool LockWhole(FileStream stream)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return true;
+        }
+
+        try
+        {
+            var fd = (int)stream.SafeFileHandle.DangerousGetHandle();
+            if (FLock(fd, LockExclusive | LockNonBlocking) == 0)
+            {
+                return true;
+            }
+
+            var error = Marshal.GetLastPInvokeError();
+            return error != (OperatingSystem.IsMacOS() ? 35 : 11);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return true;
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "flock", SetLastError = true)]
+    private static extern int FLock(int fd, int operation);
 
     // The open failed although the file is there: a shared open works unless someone holds it whole.
     private static bool IsLockedByOther(string lockPath)

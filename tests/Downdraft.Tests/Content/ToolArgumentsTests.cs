@@ -18,11 +18,13 @@ public class ToolArgumentsTests
     }
 
     [Theory]
-    [InlineData(new string[0], "no command given")]
-    [InlineData(new[] { "video" }, "unknown command \"video\"")]
-    [InlineData(new[] { "audio", "--out" }, "--out needs a path")]
+    [InlineData(new string[0], "Required command was not provided.")]
+    [InlineData(new[] { "video" }, "Unrecognized command or argument 'video'.")]
+    [InlineData(new[] { "audio", "--out" }, "Required argument missing for option: '--out'.")]
     [InlineData(new[] { "audio", "--out", "--out" }, "--out needs a path")]
-    [InlineData(new[] { "splash", "--fps", "60" }, "unknown option \"--fps\" for splash")]
+    [InlineData(new[] { "splash", "--fps", "60" }, "Unrecognized command or argument '--fps'.")]
+    [InlineData(new[] { "audio", "--out", "a", "--out", "b" }, "Option '--out' expects a single argument but 2 were provided.")]
+    [InlineData(new[] { "audio", "splash" }, "Unrecognized command or argument 'splash'.")]
     public void BadCommandLinesGetAMessageAndTheUsage(string[] args, string message)
     {
         var output = new StringWriter();
@@ -35,6 +37,19 @@ public class ToolArgumentsTests
         Assert.Contains("usage:", errors.ToString());
         Assert.DoesNotContain("   at ", errors.ToString());
         Assert.Empty(output.ToString());
+    }
+
+    [Fact]
+    public void HelpPrintsTheUsageAndRunsNothing()
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        int code = new ContentCommands(output, errors).Run(["--help"]);
+
+        Assert.Equal(0, code);
+        Assert.Contains("usage:", output.ToString());
+        Assert.Empty(errors.ToString());
     }
 
     [Fact]

@@ -21,6 +21,8 @@ internal sealed class DesktopProcess : IDisposable
 
     public int Id => process.Id;
 
+    public bool HasExited => process.HasExited;
+
     public static string Executable => Path.Combine(AppContext.BaseDirectory, "Downdraft.Desktop.dll");
 
     /// <summary>Why window tests cannot run here, or null when they can.</summary>
@@ -72,9 +74,12 @@ internal sealed class DesktopProcess : IDisposable
     }
 
     /// <summary>Waits for the program to end and returns its exit code and standard error.</summary>
-    public async Task<(int Code, string Errors)> Finish()
+    public async Task<(int Code, string Errors)> Finish() => await Finish(Patience);
+
+    /// <summary>As <see cref="Finish()"/>, failing the test when the program takes longer than <paramref name="patience"/>.</summary>
+    public async Task<(int Code, string Errors)> Finish(TimeSpan patience)
     {
-        using var timeout = new CancellationTokenSource(Patience);
+        using var timeout = new CancellationTokenSource(patience);
         await process.WaitForExitAsync(timeout.Token);
         return (process.ExitCode, await errors);
     }

@@ -108,6 +108,29 @@ public class DevicesTests
         }
     }
 
+    [Fact]
+    public void Preferences_of_a_copy_that_may_not_write_are_never_saved()
+    {
+        var folder = Directory.CreateTempSubdirectory("dd-prefs-").FullName;
+        try
+        {
+            var path = Path.Combine(folder, HostPreferences.FileName);
+            var warnings = new List<string>();
+
+            new HostPreferences { Muted = true, SavesNothing = true }.Save(path, warnings.Add);
+            new HostPreferences { Muted = true }.Save(path + ".other", warnings.Add);
+
+            Assert.False(File.Exists(path));
+            Assert.True(HostPreferences.Load(path + ".other", warnings.Add).Muted);
+            Assert.DoesNotContain("SavesNothing", File.ReadAllText(path + ".other"), StringComparison.Ordinal);
+            Assert.Empty(warnings);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private sealed class FakePad : IGamePad
     {
         public List<string> Calls { get; } = [];

@@ -5,54 +5,15 @@ using Downdraft.Platform;
 namespace Downdraft.Tests.Desktop;
 
 /// <summary>
-/// The real executable, headless, on a copy of the assets with one fault put in: each fault stops
-/// the run at start-up with one line that names the file and the fault, no stack trace, exit 1;
-/// and an autoplayed run plays into the shaft by itself.
+/// The real executable, headless: a damaged settings file is kept aside while play goes on, a
+/// missing assets folder is named, and an autoplayed run plays into the shaft by itself. Faults
+/// of single files are rows of the fault table (<see cref="Faults.ExecutableFaultTests"/>).
 /// </summary>
 public partial class HeadlessProcessTests : IDisposable
 {
     private readonly TempFolder temp = new();
 
     public void Dispose() => temp.Dispose();
-
-    public static TheoryData<string, string, string> Faults => new()
-    {
-        { "art/egg.svg", "written over", "art/egg.svg: not well-formed SVG" },
-        { "art/egg.svg", "missing", "unknown picture \"egg\"" },
-        { "levels/levels.json", "cut short", "levels/levels.json: is not valid JSON" },
-        { "levels/blocks/l01_a.tmj", "written over", "levels/blocks/l01_a.tmj: is not valid JSON" },
-        { "audio/ChuteClose.wav", "cut short", "audio/ChuteClose.wav: the fmt chunk is too short" },
-    };
-
-    [Theory]
-    [MemberData(nameof(Faults))]
-    public async Task A_broken_or_missing_asset_stops_the_run_naming_the_file_and_the_fault(string file, string fault, string expected)
-    {
-        var assets = CopyAssets(file);
-        var target = Path.Combine(assets, file);
-        switch (fault)
-        {
-            case "missing":
-                File.Delete(target);
-                break;
-            case "cut short":
-                File.WriteAllBytes(target, File.ReadAllBytes(target)[..20]);
-                break;
-            default:
-                File.WriteAllText(target, "{ not what it should be");
-                break;
-        }
-
-        var script = temp.Write("s.txt", "wait 8\nquit\n");
-        using var app = DesktopProcess.Start(["--headless", "--script", script, "--data-dir", temp.File("data")], new Dictionary<string, string> { [AssetCatalog.RootVariable] = assets });
-
-        var (code, errors) = await app.Finish();
-
-        Assert.Equal(ExitCodes.Failure, code);
-        var line = Assert.Single(errors.Split('\n'), l => l.StartsWith("downdraft: ", StringComparison.Ordinal));
-        Assert.Contains(expected, line, StringComparison.Ordinal);
-        Assert.DoesNotMatch(StackFrame(), errors);
-    }
 
     [Theory]
     [InlineData("")]
@@ -105,46 +66,6 @@ public partial class HeadlessProcessTests : IDisposable
         Assert.True(level >= 1, $"after 40 s the autopilot is still in level index {level}: {dump}");
         Assert.DoesNotContain("[warning]", errors, StringComparison.Ordinal);
     }
-
-    /// <summary>A copy of the assets for one test: links to everything but the folders on the way to <paramref name="changed"/>, whose entries are linked one by one but for that file, copied.</summary>
-    private string CopyAssets(string changed)
-    {
-        var source = AssetCatalog.FindRoot();
-        var copy = temp.File("assets");
-        var folder = Path.GetDirectoryName(changed)!;
-        Link(source, copy, folder);
-
-        // The link goes (deleting a link leaves what it points at), a copy of its own takes its place.
-        File.Delete(Path.Combine(copy, changed));
-        File.Copy(Path.Combine(source, changed), Path.Combine(copy, changed));
-        return copy;
-    }
-
-    private static void Link(string source, string copy, string keepOpen)
-    {
-        Directory.CreateDirectory(copy);
-        var first = keepOpen.Split('/', 2);
-        foreach (var entry in Directory.EnumerateFileSystemEntries(source))
-        {
-            var name = Path.GetFileName(entry);
-            var target = Path.Combine(copy, name);
-            if (name == first[0] && Directory.Exists(entry))
-            {
-                Link(entry, target, first.Length > 1 ? first[1] : "");
-            }
-            else if (Directory.Exists(entry))
-            {
-                Directory.CreateSymbolicLink(target, entry);
-            }
-            else
-            {
-                File.CreateSymbolicLink(target, entry);
-            }
-        }
-    }
-
-    [GeneratedRegex(@"^\s+at \S+\(", RegexOptions.Multiline)]
-    private static partial Regex StackFrame();
 
     [GeneratedRegex("\"currentLevel\":(\\d+)")]
     private static partial Regex LevelIndex();

@@ -94,12 +94,68 @@ public class ScriptParserTests
     [InlineData("localtime soon", 1, "is not a date and time")]
     [InlineData("frames 1\n\n# note\nseed 3", 4, "'seed' is a setting and must come before")]
     [InlineData("seed 1\nseed 2", 2, "'seed' is set twice")]
+    [InlineData("tick 1e300 1e300", 1, "tick: '1e300' seconds is more than the 1000000 s")]
+    [InlineData("tick 1 1000000.5", 1, "tick: '1000000.5' seconds is more than")]
+    [InlineData("wait 1000001", 1, "wait: '1000001' seconds is more than")]
+    [InlineData("await GAME_START 1e10", 1, "await: '1e10' seconds is more than")]
+    [InlineData("localtime 9999-12-31T23:59:59", 1, "localtime: '9999-12-31T23:59:59' is outside the years 1900 to 2999")]
+    [InlineData("localtime 0001-01-01T00:00:00", 1, "is outside the years 1900 to 2999")]
     public void A_fault_names_the_file_and_line(string text, int line, string message)
     {
         var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse(text, "play.txt"));
 
         Assert.StartsWith($"play.txt:{line}: ", e.Message);
         Assert.Contains(message, e.Message);
+    }
+
+    [Theory]
+    [InlineData("wait 1000000")]
+    [InlineData("tick 1000000 1000000")]
+    [InlineData("await GAME_START 1000000")]
+    [InlineData("localtime 2999-12-31T23:59:59")]
+    [InlineData("localtime 1900-01-01T00:00:00")]
+    public void The_bounds_themselves_are_allowed(string text)
+    {
+        var script = ScriptParser.Parse(text, "edge.txt");
+
+        // Settings are taken out of the commands into the script's own fields.
+        Assert.Equal(text, script.LocalStart is { } start ? new ScriptCommand.LocalTimeSetting(start).ToLine() : Assert.Single(script.Commands).ToLine());
+    }
+
+    public static TheoryData<string, string> LongLines => new()
+    {
+        // a line with a word of a million characters, the part of the message before the quote
+        { "wait " + new string('7', 1_000_000) + "x", "long.txt:1: wait: '" },
+        { new string('j', 1_000_000), "long.txt:1: " },
+        { "key " + new string('K', 1_000_000), "long.txt:1: key: no key is named '" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LongLines))]
+    public void A_message_quotes_at_most_200_characters_of_a_line(string text, string start)
+    {
+        var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse(text, "long.txt"));
+
+        Assert.StartsWith(start, e.Message);
+        Assert.InRange(e.Message.Length, start.Length, start.Length + ScriptException.MaxQuoted + 200);
+        Assert.Contains("…", e.Message);
+    }
+
+    [Fact]
+    public void A_script_must_be_a_regular_file_of_at_most_16_MB()
+    {
+        using var folder = new TempFolder();
+        var big = folder.File("big.txt");
+        using (var file = File.Create(big))
+        {
+            file.SetLength(ScriptParser.MaxFileBytes + 1);
+        }
+
+        var device = Assert.Throws<ScriptException>(() => ScriptParser.ParseFile(OperatingSystem.IsWindows() ? folder.Path : "/dev/zero"));
+        var large = Assert.Throws<ScriptException>(() => ScriptParser.ParseFile(big));
+
+        Assert.Contains("a script must be a regular file, and this is a", device.Message);
+        Assert.Equal($"{big}: the script is 16777217 bytes long; a script is at most 16777216 bytes (16 MB)", large.Message);
     }
 
     [Fact]

@@ -9,6 +9,46 @@ public class AttributionKeyTests
 
     public AttributionKeyTests() => Log.ResetForTests();
 
+    public static TheoryData<string, string> OddKeyFiles => new()
+    {
+        // what stands where the key file goes, what the one warning says
+        { "folder", "cannot be read (it is a folder, not a regular file)" },
+        { "device", "cannot be read (it is a character device, not a regular file)" },
+        { "huge", "is not 32 upper-case letters or digits" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddKeyFiles))]
+    public void A_key_file_that_is_no_small_regular_file_is_never_read_whole(string kind, string says)
+    {
+        var folder = Directory.CreateTempSubdirectory().FullName;
+        var path = System.IO.Path.Combine(folder, AttributionKey.FileName);
+        switch (kind)
+        {
+            case "folder":
+                Directory.CreateDirectory(path);
+                break;
+            case "device" when OperatingSystem.IsWindows():
+                Assert.Skip("no /dev/zero on Windows");
+                break;
+            case "device":
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            default:
+                File.WriteAllText(path, Good + new string('A', 1_000_000));
+                break;
+        }
+
+        using var log = Log.Capture();
+        var key = AttributionKey.Resolve(_ => null, folder);
+
+        Assert.Null(key.Value);
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains(says, line.Text, StringComparison.Ordinal);
+        Directory.Delete(folder, recursive: true);
+    }
+
     [Theory]
     [InlineData(null, null, LogLevel.Information, "no API key is set")]
     [InlineData("abcdefghijklmnopqrstuvwxyz012345", null, LogLevel.Warning, "not 32 upper-case letters or digits")]

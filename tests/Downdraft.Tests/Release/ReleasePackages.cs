@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Downdraft.Release;
 using Downdraft.Tests.Content;
+using Downdraft.Tests.Desktop;
 
 namespace Downdraft.Tests.Release;
 
@@ -17,7 +18,7 @@ public sealed class ReleasePackages : IDisposable
 
     public ReleasePackages()
     {
-        if (!ExternalTool.Exists("dpkg-deb"))
+        if (!DesktopProcess.HasTool("dpkg-deb"))
         {
             WhyNot = "no dpkg-deb: install dpkg-dev to build the .deb (CI does)";
             return;

@@ -68,7 +68,7 @@ public sealed class ReleasePackagesTests(ReleasePackages release)
         }
 
         AssertNoticesCover(File.ReadAllText(notices), Path.Combine(Path.GetDirectoryName(Program(package))!, "Downdraft.Desktop.deps.json"));
-        Assert.SkipUnless(ExternalTool.Exists("desktop-file-validate"), "no desktop-file-validate: install desktop-file-utils to check the menu entry (CI does)");
+        Assert.SkipUnless(DesktopProcess.HasTool("desktop-file-validate"), "no desktop-file-validate: install desktop-file-utils to check the menu entry (CI does)");
         var (code, output, errors) = ReleasePackages.Run("desktop-file-validate", desktop);
         Assert.True(code == 0 && output.Trim().Length == 0, output + errors);
     }
@@ -77,7 +77,7 @@ public sealed class ReleasePackagesTests(ReleasePackages release)
     public void The_deb_installs_twice_over_itself_and_its_removal_leaves_no_file_behind()
     {
         Assert.SkipWhen(release.WhyNot is not null, release.WhyNot ?? "");
-        Assert.SkipUnless(ExternalTool.Exists("dpkg"), "no dpkg to install the package with");
+        Assert.SkipUnless(DesktopProcess.HasTool("dpkg"), "no dpkg to install the package with");
         // A private root with its own package database: nothing of the machine's is touched.
         var root = release.NewFolder("installed");
         var database = Directory.CreateDirectory(Path.Combine(root, "var", "lib", "dpkg")).FullName;

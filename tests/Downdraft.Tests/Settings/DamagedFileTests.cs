@@ -227,19 +227,30 @@ public sealed class DamagedFileTests : SettingsTest
         Assert.Equal(12, LoadAlone(BackupPath).GetInt("highscore"));
     }
 
-    private static bool MakeFifo(string path)
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_damaged_file_that_cannot_be_set_aside_is_never_written_over()
     {
-        try
-        {
-            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
-            mkfifo.WaitForExit();
-            return mkfifo.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
+        File.WriteAllText(MainPath, "{ damaged");
+        File.WriteAllText(BackupPath, Good);
+        using var readOnly = ReadOnlyFolder.Make(Folder.Path);
+
+        var settings = Open();
+        settings.SetInt("highscore", 99);
+        settings.Save();
+        settings.Save();
+
+        // One warning: saves are not even tried, so no second one says they failed.
+        var warning = Assert.Single(Captured.TextsAt(LogLevel.Warning));
+        Assert.Contains("It could not be set aside (", warning, StringComparison.Ordinal);
+        Assert.Contains("left untouched", warning, StringComparison.Ordinal);
+        Assert.False(settings.Writable);
+        Assert.Equal(99, settings.GetInt("highscore"));
+        Assert.Equal("{ damaged", File.ReadAllText(MainPath));
+        Assert.Equal(Good, File.ReadAllText(BackupPath));
     }
+
+    private static bool MakeFifo(string path) => ExternalTool.Run("mkfifo", path).Done;
 
     private FileSettings Open() => new(Folder.Path, FixedClock.Christmas);
 }

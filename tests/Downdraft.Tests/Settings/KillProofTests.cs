@@ -7,9 +7,9 @@ using Downdraft.SettingsProbe;
 namespace Downdraft.Tests.Settings;
 
 /// <summary>
-/// A real child process saves without pause and is killed at random moments; after every kill
-/// the files it leaves must load as one whole save, never a mix and never older than the last
-/// save the child reported done.
+/// A real child process holds the folder's lock, saves without pause and is killed at random
+/// moments; after every kill the files it leaves must load as one whole save, never a mix and
+/// never older than the last save the child reported done, and the lock must be free again.
 /// </summary>
 [Collection("Static")]
 public sealed class KillProofTests : SettingsTest
@@ -48,6 +48,11 @@ public sealed class KillProofTests : SettingsTest
             }
 
             Captured.Clear();
+            using (var free = DataFolderLock.Acquire(Folder.Path))
+            {
+                Assert.True(free.Held, $"Kill {kill}: the killed saver left the folder's lock taken.");
+            }
+
             var loaded = WholeSave(new FileSettings(Folder.Path));
             Assert.Empty(Captured.TextsAt(LogLevel.Warning));
             Assert.True(loaded >= reported, $"Kill {kill}: the file holds save {loaded}, but save {reported} had been reported done.");

@@ -32,7 +32,9 @@ public class ConsoleTests : IDisposable
         var lines = errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.DoesNotContain(lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal) || l.StartsWith("[ALSOFT]", StringComparison.Ordinal));
         var log = File.ReadAllLines(Path.Combine(data, LogFile.FileName));
-        var infoInLog = log.Count(l => l.Contains("[info]", StringComparison.Ordinal));
+        // The first line names the version, for the file alone; the rest are the run's own.
+        Assert.Contains("[info] downdraft ", log[0]);
+        var infoInLog = log.Skip(1).Count(l => l.Contains("[info]", StringComparison.Ordinal));
         Assert.True(infoInLog > 0, "the log file holds no information lines");
         if (verbose)
         {

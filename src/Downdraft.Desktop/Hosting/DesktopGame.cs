@@ -52,7 +52,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
     private SceneRenderer? renderer;
     private WindowPlacement.Area windowed;
     private PauseState drawnPause;
-    private WindowIcon? icon;
+    private WindowIcon? iconDrawing;
+    private bool iconSet;
     private volatile bool exitSignalled;
 
     public DesktopGame(HostRun run, Script? script, TextWriter scriptOutput, HostPreferences prefs, HostPreferencesFile prefsFile, DesktopAudioOutput audio, GamepadVibration vibration, IAssetSource assets, HostLog log, bool? fullscreen, FrameMeter? meter = null)
@@ -71,7 +72,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
         placement = WindowPlacement.Choose(Remembered(prefs), displays, logical.Width, logical.Height);
         minimum = WindowPlacement.Minimum(WindowPlacement.DisplayOf(placement, displays));
         windowed = placement;
-        icon = WindowIcon.Start(WindowIcon.SvgPath, log);
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = placement.Width,
@@ -159,7 +159,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
 
         // A hint to the window manager; KeepMinimumSize holds it where there is none to respect it.
         SdlNative.SetWindowMinimumSize(Window.Handle, minimum.Width, minimum.Height);
-        ApplyIcon();
         watch = new SdlEventWatch();
         var driver = SdlNative.CurrentVideoDriver();
         if (driver is "offscreen" or "dummy" or "evdev")
@@ -259,6 +258,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
     {
         var started = Stopwatch.GetTimestamp();
         base.EndDraw();
+
+        // Drawn once the first frame is up, so the icon's vector library never delays that frame.
+        iconDrawing ??= WindowIcon.Start(WindowIcon.SvgPath, log);
         if (meter is null)
         {
             return;
@@ -437,9 +439,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
 
     private void ApplyIcon()
     {
-        if (icon?.TryApply(Window.Handle) == true)
+        if (!iconSet && iconDrawing?.TryApply(Window.Handle) == true)
         {
-            icon = null;
+            iconSet = true;
         }
     }
 

@@ -8,7 +8,7 @@ namespace Downdraft.Desktop.Hosting;
 
 /// <summary>
 /// The game's icon on its window (title bar, task switcher, dock), drawn from the icon's SVG on a
-/// worker thread so the window's first frame never waits for it. An executable's own icon
+/// worker thread once the first frame is up, so that frame never waits for it. An executable's own icon
 /// (Windows) and a bundle's (macOS) come from the packages; this one is what X11 and Wayland
 /// desktops show, and it stands in where those are missing.
 /// </summary>

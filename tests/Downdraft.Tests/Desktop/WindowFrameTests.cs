@@ -22,7 +22,7 @@ public class WindowFrameTests : IDisposable
         using var app = await OpenWindow(temp.File("data"));
         var window = WindowOf(app);
 
-        var icon = IconProperty(window);
+        var icon = await IconProperty(window);
         var drawn = WindowIcon.Render(Path.Combine(AppContext.BaseDirectory, "assets", "icon", "downdraft.svg"), WindowIcon.Size);
         Assert.Equal(WindowIcon.Size * WindowIcon.Size, icon.Length);
         for (var i = 0; i < icon.Length; i++)
@@ -96,14 +96,24 @@ public class WindowFrameTests : IDisposable
         DesktopProcess.Tool("xdotool", "search", "--sync", "--onlyvisible", "--pid", app.Id.ToString(CultureInfo.InvariantCulture))
             .Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
 
-    /// <summary>The _NET_WM_ICON property's pixels, after its width and height (both the icon's size).</summary>
-    private static long[] IconProperty(string window)
+    /// <summary>
+    /// The _NET_WM_ICON property's pixels, after its width and height (both the icon's size). The
+    /// game draws its icon once the first frame is up, so the engine's own may show for a moment.
+    /// </summary>
+    private static async Task<long[]> IconProperty(string window)
     {
-        var text = DesktopProcess.Tool("xprop", "-id", window, "-notype", "32c", "_NET_WM_ICON");
-        var values = text[(text.IndexOf('=', StringComparison.Ordinal) + 1)..]
-            .Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
-            .Select(v => long.Parse(v, CultureInfo.InvariantCulture))
-            .ToArray();
+        long[] values = [];
+        var text = "";
+        for (var tries = 0; tries < 50 && !(values.Length > 2 && values[0] == WindowIcon.Size); tries++)
+        {
+            await Task.Delay(100, TestContext.Current.CancellationToken);
+            text = DesktopProcess.Tool("xprop", "-id", window, "-notype", "32c", "_NET_WM_ICON");
+            values = [.. text[(text.IndexOf('=', StringComparison.Ordinal) + 1)..]
+                .Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+                .Where(v => long.TryParse(v, CultureInfo.InvariantCulture, out _))
+                .Select(v => long.Parse(v, CultureInfo.InvariantCulture))];
+        }
+
         Assert.True(values.Length > 2, "the window has no icon: " + text);
         Assert.Equal((WindowIcon.Size, WindowIcon.Size), ((int)values[0], (int)values[1]));
         return values[2..];

@@ -54,6 +54,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
     private PauseState drawnPause;
     private WindowIcon? iconDrawing;
     private bool iconSet;
+    private (int Width, int Height)? shrunkTo;
     private volatile bool exitSignalled;
 
     public DesktopGame(HostRun run, Script? script, TextWriter scriptOutput, HostPreferences prefs, HostPreferencesFile prefsFile, DesktopAudioOutput audio, GamepadVibration vibration, IAssetSource assets, HostLog log, bool? fullscreen, FrameMeter? meter = null)
@@ -450,9 +451,18 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
         var b = Window.ClientBounds;
         if (graphics.IsFullScreen || (b.Width >= minimum.Width && b.Height >= minimum.Height))
         {
+            shrunkTo = null;
             return;
         }
 
+        // A window manager that sets the same small size again after a correction insists on
+        // it (a tiling one): giving way ends what would be an endless exchange of resizes.
+        if (shrunkTo == (b.Width, b.Height))
+        {
+            return;
+        }
+
+        shrunkTo = (b.Width, b.Height);
         graphics.PreferredBackBufferWidth = Math.Max(b.Width, minimum.Width);
         graphics.PreferredBackBufferHeight = Math.Max(b.Height, minimum.Height);
         graphics.ApplyChanges();

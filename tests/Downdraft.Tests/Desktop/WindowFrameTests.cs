@@ -37,6 +37,7 @@ public class WindowFrameTests : IDisposable
         Assert.Equal((360, 640), await SizeAfterAsking(window, 100, 100));
         Assert.Equal((660, 640), await SizeAfterAsking(window, 660, 90));
         Assert.Equal((420, 700), await SizeAfterAsking(window, 420, 700));
+        Assert.Equal((360, 640), await SizeAfterAsking(window, 100, 100));
     }
 
     [Theory]

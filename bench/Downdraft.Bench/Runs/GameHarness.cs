@@ -77,8 +77,8 @@ public sealed class GameHarness
             var scene = Engine.Scenes.activeScene ?? throw new InvalidOperationException("no scene is loaded");
             manager = Find<GameManager>(scene, "Managers/GameManager");
             progression = Find<Progression>(scene, "Managers/Progression");
-            rock = Find<Rock>(scene, "Canvas/Player");
-            generator = Find<LevelGenerator>(scene, "Canvas/Level");
+            rock = Find<Rock>(scene, "World/Player");
+            generator = Find<LevelGenerator>(scene, "World/Level");
         }
 
         return this;

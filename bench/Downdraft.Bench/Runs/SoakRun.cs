@@ -87,7 +87,7 @@ public static class SoakRun
         public static SceneFigures Of(GameHarness h)
         {
             var scene = h.Engine.Scenes.activeScene!;
-            var shaft = scene.Find("Canvas/Level")!;
+            var shaft = scene.Find("World/Level")!;
             return new SceneFigures(
                 EventManager.TotalSimpleHandlerCount(),
                 EventManager.AllHandlerCount(),

@@ -103,7 +103,9 @@ public static class ObjectDump
 
         foreach (var property in type.GetProperties(Flags))
         {
+            // A span (a particle buffer) cannot be boxed for reflection; its count is a member of its own.
             if (property.DeclaringType != stopAt && property.GetIndexParameters().Length == 0 && property.GetMethod is not null
+                && !property.PropertyType.IsByRefLike && !property.PropertyType.IsPointer
                 && !typeof(Delegate).IsAssignableFrom(property.PropertyType) && property.Name != "EqualityContract")
             {
                 yield return (property.Name, property.GetValue);

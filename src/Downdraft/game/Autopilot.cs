@@ -139,8 +139,8 @@ public sealed class Autopilot
         tracks.Clear();
         manager = scene?.Find("Managers/GameManager")?.GetComponent<GameManager>();
         progression = scene?.Find("Managers/Progression")?.GetComponent<Progression>();
-        egg = scene?.Find("Canvas/Player/" + Hazard.ROCK_NAME)?.GetComponent<CircleCollider2D>();
-        shaft = scene?.Find("Canvas/Level")?.transform;
+        egg = scene?.Find("World/Player/" + Hazard.ROCK_NAME)?.GetComponent<CircleCollider2D>();
+        shaft = scene?.Find("World/Level")?.transform;
         model ??= new DescentModel(engine.Screen.height / Canvas.ReferenceHeight);
         lastShaftY = float.NaN;
         lastState = GameManager.GameState.NONE;

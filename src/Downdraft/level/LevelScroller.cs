@@ -24,6 +24,13 @@ public sealed class LevelScroller : Component
     public float currentLevelStartPosition;
     public float aspectOffset;
 
+    /// <summary>
+    /// How much further down than usual, in the level parent's units, the scene's opening puts the
+    /// first level's first block (authored; 0 unless the scene says otherwise). The first level is
+    /// measured from there, so every level still completes just before its level-change block.
+    /// </summary>
+    public float openingLength;
+
     // Height of one shaft block in the level parent's units.
     private const int BLOCK_HEIGHT = BlockLayout.BLOCK_HEIGHT;
 
@@ -69,7 +76,7 @@ public sealed class LevelScroller : Component
             1280 => 960f,
             800 => 400f,
             _ => canvasY,
-        };
+        } + openingLength;
     }
 
     protected override void Update()

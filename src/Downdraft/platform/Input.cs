@@ -12,6 +12,7 @@ public sealed class Input
     private readonly bool[] released = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] held = new bool[Enum.GetValues<Key>().Length];
     private readonly List<InputFeed.FingerChange> deferred = [];
+    private readonly List<InputFeed.FingerChange> applying = [];
 
     public InputFeed Feed { get; } = new();
 
@@ -61,18 +62,19 @@ public sealed class Input
         }
 
         // Changes left over from last frame come first, then the new ones.
-        foreach (var change in deferred)
+        applying.AddRange(deferred);
+        deferred.Clear();
+        while (Feed.Fingers.Count > 0)
         {
-            Feed.Fingers.Enqueue(change);
+            applying.Add(Feed.Fingers.Dequeue());
         }
 
-        deferred.Clear();
-        var pending = Feed.Fingers.Count;
-        for (var n = 0; n < pending; n++)
+        foreach (var change in applying)
         {
-            var change = Feed.Fingers.Dequeue();
             Apply(change);
         }
+
+        applying.Clear();
     }
 
     private void Apply(InputFeed.FingerChange change)
@@ -81,19 +83,28 @@ public sealed class Input
         switch (change.Kind)
         {
             case InputFeed.FingerChangeKind.Down:
-                if (index < 0)
+                if (HasDeferred(change.Id) || index >= 0 && touches[index].phase is TouchPhase.Ended or TouchPhase.Canceled)
+                {
+                    // A new press of a finger whose last touch has not yet been seen ending: that
+                    // touch ends this frame and the new one begins in the next, so no press is lost.
+                    deferred.Add(change);
+                }
+                else if (index < 0)
                 {
                     touches.Add(new Touch(change.Id, change.Position, TouchPhase.Began));
                 }
 
                 break;
             case InputFeed.FingerChangeKind.Up:
-                if (index < 0)
+                if (HasDeferred(change.Id))
+                {
+                    deferred.Add(change);
+                }
+                else if (index < 0)
                 {
                     break;
                 }
-
-                if (touches[index].phase == TouchPhase.Began || HasDeferred(change.Id))
+                else if (touches[index].phase == TouchPhase.Began)
                 {
                     // A finger is seen down for at least one frame before it ends.
                     deferred.Add(change);
@@ -105,7 +116,12 @@ public sealed class Input
 
                 break;
             case InputFeed.FingerChangeKind.Move:
-                if (index >= 0 && touches[index].phase == TouchPhase.Stationary)
+                if (HasDeferred(change.Id))
+                {
+                    // Behind a deferred change it belongs to a later touch; it keeps its place in line.
+                    deferred.Add(change);
+                }
+                else if (index >= 0 && touches[index].phase == TouchPhase.Stationary)
                 {
                     touches[index] = new Touch(change.Id, change.Position, TouchPhase.Moved);
                 }

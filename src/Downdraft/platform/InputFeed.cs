@@ -5,7 +5,8 @@ namespace Downdraft.Platform;
 /// <summary>
 /// What the devices did since the last frame, written by the host or a script and read once
 /// at the start of the next frame. Finger changes queue, so a press and a release that both
-/// arrive before one frame still show as a began and, a frame later, an ended.
+/// arrive before one frame still show as a began and, a frame later, an ended; a release and a
+/// new press, as an ended and, a frame later, a began.
 /// </summary>
 public sealed class InputFeed
 {

@@ -41,7 +41,7 @@ public sealed class Scene
         return go;
     }
 
-    /// <summary>Finds an object by a path of names from a root, such as "Canvas/HUD/Score".</summary>
+    /// <summary>Finds an object by a path of names from a root, such as "Canvas/GameView/HUD/ScoreLabel".</summary>
     public GameObject? Find(string path)
     {
         var slash = path.IndexOf('/');

@@ -16,6 +16,9 @@ namespace Downdraft.Scenes;
 /// </summary>
 public sealed class GameSceneBuilder(GameContent content) : ISceneBuilder
 {
+    /// <summary>The interface canvas's sorting order; the world's canvas keeps 0.</summary>
+    public const int InterfaceSortingOrder = 10;
+
     private bool keptObjectsMade;
 
     public string Name => "Game";
@@ -37,15 +40,22 @@ public sealed class GameSceneBuilder(GameContent content) : ISceneBuilder
         backdrop.height = screen.height;
         backdrop.color = Palette.Sky;
 
-        var canvas = UiBuilder.Canvas(scene, "Canvas");
+        // The shaft, the egg and their effects, drawn under the interface.
+        var world = UiBuilder.Canvas(scene, "World");
+        world.GetComponent<RectTransform>()!.width = canvasWidth;
+        world.GetComponent<RectTransform>()!.height = Canvas.ReferenceHeight;
+
+        // Every panel, HUD element and prompt: a canvas of its own, sorted above the world's, so
+        // nothing in the shaft is ever drawn over them whatever the screen's shape.
+        var canvas = UiBuilder.Canvas(scene, "Canvas", sortingOrder: InterfaceSortingOrder);
         canvas.GetComponent<RectTransform>()!.width = canvasWidth;
         canvas.GetComponent<RectTransform>()!.height = Canvas.ReferenceHeight;
 
-        var shaft = new ShaftRig(canvas, ui, content, backdrop, screen.height);
-        var perkBg = ui.Image(canvas, "PerkBG", "perk_bg", 0f, 0f, canvasWidth, Canvas.ReferenceHeight, active: false).gameObject;
-        var egg = new EggRig(canvas, ui);
-        var levelParticles = Effects.LevelComplete(canvas, ui).gameObject;
-        var deadParticles = Effects.Death(canvas, ui).gameObject;
+        var shaft = new ShaftRig(world, ui, content, backdrop, screen.height);
+        var perkBg = ui.Image(world, "PerkBG", "perk_bg", 0f, 0f, canvasWidth, Canvas.ReferenceHeight, active: false).gameObject;
+        var egg = new EggRig(world, ui);
+        var levelParticles = Effects.LevelComplete(world, ui).gameObject;
+        var deadParticles = Effects.Death(world, ui).gameObject;
 
         var hud = new HudRig(canvas, ui, canvasWidth, camera, content.PerkStarBurst);
 
@@ -85,12 +95,13 @@ public sealed class GameSceneBuilder(GameContent content) : ISceneBuilder
         score.refs.scoreLabel = hud.ScoreLabel;
         score.refs.endScore = endScore;
         score.refs.gameOverView = gameOver;
+        score.refs.gameManager = manager;
 
         var perk = managers.AddChild("SkillPerkManager").AddComponent<SkillPerkManager>();
         perk.refs.perkSlots = hud.Slots;
         perk.refs.starObjects = hud.Stars;
 
-        shaft.Wire(managers, manager, score, hud, canvas.GetComponent<Canvas>()!);
+        shaft.Wire(managers, manager, score, hud, world.GetComponent<Canvas>()!);
 
         var sounds = managers.AddChild("SoundSystem").AddComponent<SoundSystem>();
         sounds.refs.soundEventHandlerTemplate = SoundHandlerTemplate();

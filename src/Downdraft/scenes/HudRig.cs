@@ -31,6 +31,15 @@ internal sealed class HudRig
         ScoreLabel = UiBuilder.Label(Hud, "ScoreLabel", "0", 0f, -10f, 130f, 700f);
         ScoreLabel.outlineWidth = 9f;
 
+        // The score stops while the parachute is open: a small bounce as it opens says so.
+        var bounce = ScoreLabel.gameObject.AddComponent<TweenSimpleBounce>();
+        bounce.tweenType = TweenSimpleBounce.Direction.scalexy;
+        bounce.start = 1f;
+        bounce.end = 1.15f;
+        bounce.startPosition = 0.5f;
+        bounce.duration = 0.24f;
+        bounce.ease = Ease.OutQuad;
+
         ui.Image(Hud, "ProgressBack", "bar_back", 0f, -125f, 660f, 46f);
         ProgressBar = ui.Image(Hud, "ProgressFill", "bar_fill", 0f, -125f, 660f, 46f);
         ProgressBar.filled = true;

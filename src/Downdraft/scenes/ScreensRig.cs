@@ -32,7 +32,7 @@ internal static class ScreensRig
         var tutorial = UiBuilder.Rect(canvas, "TutorialView", 0f, 0f, Canvas.ReferenceWidth, Canvas.ReferenceHeight, active: false);
         Title(tutorial, 690f);
         var panel = ui.Image(tutorial, "Panel", "panel", 0f, -495f, 920f, 620f);
-        panel.color = new RgbaColor(1f, 1f, 1f, 0.92f);
+        panel.color = RgbaColor.White;
         var hand = ui.Image(panel.gameObject, "Hand", "tutorial_hand", -300f, 40f, 170f, 204f);
         var press = hand.gameObject.AddComponent<TweenSlide>();
         press.tweenType = TweenSlide.Direction.moveY;
@@ -42,11 +42,14 @@ internal static class ScreensRig
         press.startDelay = 0.3f;
         press.ease = Ease.InOutSine;
         press.startPosition = 0f;
-        UiBuilder.Label(panel.gameObject, "Hold", "HOLD", 110f, 170f, 84f, 560f).color = Palette.Gold;
-        UiBuilder.Label(panel.gameObject, "HoldText", "to open the parachute", 110f, 85f, 50f, 600f);
-        UiBuilder.Label(panel.gameObject, "Release", "LET GO", 110f, -20f, 84f, 560f).color = Palette.Gold;
-        UiBuilder.Label(panel.gameObject, "ReleaseText", "to drop faster", 110f, -105f, 50f, 600f);
-        UiBuilder.Label(panel.gameObject, "Goal", "Dodge the red, grab the stars!", 0f, -215f, 50f, 860f);
+        UiBuilder.Label(panel.gameObject, "Hold", "HOLD", 110f, 205f, 84f, 560f).color = Palette.Gold;
+        UiBuilder.Label(panel.gameObject, "HoldText", "to open the parachute", 110f, 125f, 50f, 600f);
+        UiBuilder.Label(panel.gameObject, "Release", "LET GO", 110f, 30f, 84f, 560f).color = Palette.Gold;
+        UiBuilder.Label(panel.gameObject, "ReleaseText", "to drop faster", 110f, -50f, 50f, 600f);
+
+        // The press that starts the round never opens the parachute; a new player must hear it.
+        UiBuilder.Label(panel.gameObject, "StartIsNotHold", "Starting never opens it: press again and hold.", 0f, -150f, 40f, 880f).color = Palette.Gold;
+        UiBuilder.Label(panel.gameObject, "Goal", "Dodge the red, grab the stars!", 0f, -235f, 50f, 860f);
         var tap = UiBuilder.Label(tutorial, "TapToStart", "TAP TO START", 0f, -862f, 70f);
         Breathe(tap.gameObject, 1f, 1.08f, 0.9f);
         return tutorial;
@@ -57,7 +60,7 @@ internal static class ScreensRig
         var view = UiBuilder.Rect(canvas, "GameOverView", 0f, 0f, Canvas.ReferenceWidth, Canvas.ReferenceHeight, active: false);
         UiBuilder.Panel(view, "Shade", Palette.Shade, 0f, 0f, 4000f, 4000f);
         var panel = ui.Image(view, "Panel", "panel", 0f, 120f, 900f, 860f);
-        panel.color = new RgbaColor(1f, 1f, 1f, 0.96f);
+        panel.color = RgbaColor.White;
         var pop = panel.gameObject.AddComponent<TweenTextAppear>();
         pop.fromScale = 0.6f;
         pop.toScale = 1f;

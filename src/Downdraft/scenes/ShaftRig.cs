@@ -21,7 +21,13 @@ internal sealed class ShaftRig
         LevelParent = UiBuilder.Rect(canvas, "Level", 0f, 0f, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
         Scroller = LevelParent.AddComponent<LevelScroller>();
         Generator = LevelParent.AddComponent<LevelGenerator>();
-        StartBlock = MakeStartBlock(LevelParent, content, screenHeight);
+        StartBlock = MakeWallBlock(LevelParent, "StartBlock", content, 0f);
+        OpeningBlock = MakeWallBlock(LevelParent, "OpeningBlock", content, -Canvas.ReferenceHeight);
+
+        // The generator puts its first block 640 world units higher than a screen below a lone
+        // scene block; below these two it stacks a full screen down. The first level's blocks are
+        // that much further down, and measured from there.
+        OpeningLength = Canvas.ReferenceHeight + (LevelGenerator.FIRST_BLOCK_RISE * Canvas.ReferenceHeight / screenHeight);
 
         // Above the top of the screen: a block is removed once its bottom strip has left the view.
         var remover = UiBuilder.Rect(canvas, Block.AUTO_DESTRUCTOR_NAME, 0f, (Canvas.ReferenceHeight / 2f) + 100f, 4000f, 100f);
@@ -36,7 +42,16 @@ internal sealed class ShaftRig
 
     public LevelGenerator Generator { get; }
 
+    /// <summary>The block on screen when the scene opens.</summary>
     public GameObject StartBlock { get; }
+
+    /// <summary>
+    /// A screen of shaft with nothing in it below the start block: an egg dropped at full speed
+    /// from the tap that starts the round meets no hazard for its first two and a half seconds.
+    /// </summary>
+    public GameObject OpeningBlock { get; }
+
+    private float OpeningLength { get; }
 
     /// <summary>The banner that announces each new level; it pops up and sweeps across.</summary>
     public void BuildBanner(GameObject canvas, UiBuilder ui)
@@ -51,10 +66,14 @@ internal sealed class ShaftRig
         banner = image.gameObject.AddComponent<TweenNewLevel>();
         banner.refs.textLabelObjet = labelObject;
         banner.refs.newLevelLabel = label;
-        banner.start = 1400f;
-        banner.end = -1400f;
-        banner.startPosition = 0.5f;
-        banner.duration = 3.6f;
+        // One pass: the ribbon pops up in the middle, holds while it is read, and is swept off to
+        // the left before its label is cleared at two seconds. The slide after the snap back is
+        // the one that shows (the first has no length), and it ends beyond the left edge of the
+        // widest screen, so the ribbon never crosses the screen again with an empty label.
+        banner.start = 0f;
+        banner.end = -1700f;
+        banner.startPosition = 0f;
+        banner.duration = 1.8f;
         banner.startDelay = 0f;
         banner.ease = Ease.InQuint;
         banner.fadeEase = Ease.OutBack;
@@ -83,7 +102,8 @@ internal sealed class ShaftRig
 
         Generator.refs.levelParent = LevelParent.transform;
         Generator.refs.progression = progression;
-        Generator.spawnedBlocks = [StartBlock];
+        Generator.spawnedBlocks = [StartBlock, OpeningBlock];
+        Scroller.openingLength = OpeningLength;
         Generator.levelChangeBlock = content.Levels.levelChangeBlock;
 
         banner!.refs.progression = progression;
@@ -93,19 +113,15 @@ internal sealed class ShaftRig
         colour.refs.progression = progression;
     }
 
-    /// <summary>The block on screen when the scene opens: walls of the first level, no hazards, and its remover trigger.</summary>
-    private static GameObject MakeStartBlock(GameObject levelParent, GameContent content, int screenHeight)
+    /// <summary>A block of the first level's walls with no hazards and no stars, and its remover trigger, at a local y of the level parent.</summary>
+    private static GameObject MakeWallBlock(GameObject levelParent, string name, GameContent content, float y)
     {
         var first = content.Levels.levels[0];
         var wall = content.Levels.graphics.wallImages[first.wallImageID];
-        var block = UiBuilder.Rect(levelParent, "StartBlock", 0f, 0f, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
-        // The first spawned block rises into this one by a distance in world units, which is more or
-        // fewer canvas units by the screen's height; these walls end where its walls begin, so the
-        // wall pattern runs on without a seam on every screen.
-        var wallsUp = LevelGenerator.FIRST_BLOCK_RISE * Canvas.ReferenceHeight / screenHeight;
-        foreach (var (name, x, flip) in new[] { ("LeftWall", -480f, false), ("RightWall", 480f, true) })
+        var block = UiBuilder.Rect(levelParent, name, 0f, y, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        foreach (var (side, x, flip) in new[] { ("LeftWall", -480f, false), ("RightWall", 480f, true) })
         {
-            var image = UiBuilder.Rect(block, name, x, wallsUp, 120f, Canvas.ReferenceHeight).AddComponent<Image>();
+            var image = UiBuilder.Rect(block, side, x, 0f, 120f, Canvas.ReferenceHeight).AddComponent<Image>();
             image.sprite = wall;
             image.flipX = flip;
         }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Downdraft.Game;
 using Downdraft.Platform;
 using GameEventSystem;
 
@@ -119,7 +120,8 @@ public sealed class ScoreManager : Component
         (SimpleEvent.CHUTE_OPEN, disableScoreAccumulation),
         (SimpleEvent.CHUTE_CLOSED, enableScoreAccumulation),
         (SimpleEvent.STAR_COLLECTED, starCollected),
-        (SimpleEvent.ROCK_DIED, endGame));
+        (SimpleEvent.ROCK_DIED, endGame),
+        (SimpleEvent.SKILLPERK_DEACTIVATED, onPerkDeActivated));
 
     protected override void OnEnable() => busHandlers().Connect();
 
@@ -150,6 +152,18 @@ public sealed class ScoreManager : Component
 
     private void starCollected() => score += STAR_COLLECT_BONUS;
 
+    // The egg shuts its parachute at the perk's start without a CHUTE_CLOSED, and a finger lifted
+    // during the perk sends none, so nothing else would bring the clock back. No event is sent:
+    // a CHUTE_CLOSED would play the close sound and hold the score back half a second for players
+    // who were never holding. A finger still down reopens the parachute, which keeps scoring off.
+    private void onPerkDeActivated()
+    {
+        if (!refs.gameManager.isTouchPressed() && !enableScoring)
+        {
+            enableScoring = true;
+        }
+    }
+
     private void endGame()
     {
         enableScoring = false;
@@ -168,5 +182,8 @@ public sealed class ScoreManager : Component
         public Text scoreLabel = null!;
         public Text endScore = null!;
         public GameOverView gameOverView = null!;
+
+        /// <summary>Asked at the perk's end whether a finger is down.</summary>
+        public GameManager gameManager = null!;
     }
 }

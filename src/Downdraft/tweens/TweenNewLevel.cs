@@ -42,6 +42,7 @@ public sealed class TweenNewLevel : Component
     private Action onCompleted = null!;
     private Action onCompletedStartAgain = null!;
     private Action onStartDelayed = null!;
+    private Vector3 labelPlace;
 
     /// <summary>The first slide: from <paramref name="tweenStartPosition"/> of the way, over that share of the duration.</summary>
     public void startWithParams(float tweenStartPosition)
@@ -71,12 +72,18 @@ public sealed class TweenNewLevel : Component
         EventManager.Disconnect(SimpleEvent.PROGRESSION_LEVEL_COMPLETED, progressionLevelCompleted);
     }
 
-    protected override void Start() => refs.newLevelLabel.text = "";
+    // The label's place as authored, to put it back at every level change after the last one moved it away.
+    protected override void Start()
+    {
+        refs.newLevelLabel.text = "";
+        labelPlace = refs.textLabelObjet.transform.localPosition;
+    }
 
     private void progressionLevelCompleted()
     {
         transform.localScale = Vector3.Zero;
         effectTween = Engine.Tweens.ScaleTo(transform, 1f, 1f).SetEase(fadeEase);
+        refs.textLabelObjet.transform.localPosition = labelPlace;
         refs.textLabelObjet.SetActive(true);
         refs.newLevelLabel.text = "LEVEL " + refs.progression.getCurrentLevel().ToString(CultureInfo.InvariantCulture);
         Invoke(onStartDelayed, startDelay);

@@ -10,7 +10,7 @@ namespace Downdraft.Tests.Autoplay;
 public class AutopilotTests
 {
     [Theory]
-    [InlineData(2)]
+    [InlineData(1)]
     [InlineData(3)]
     [InlineData(5)]
     public void The_autopilot_reaches_level_five_from_the_menu(int seed)
@@ -21,7 +21,7 @@ public class AutopilotTests
         var pilot = new Autopilot(run.Engine);
         var progression = run.Get<Progression>("Managers/Progression");
         var manager = run.Get<GameManager>("Managers/GameManager");
-        var rock = run.Get<Rock>("Canvas/Player");
+        var rock = run.Get<Rock>("World/Player");
         var heartsLost = 0;
         var hearts = rock.hearts;
         var reached = run.Host.StepUntil(

@@ -24,7 +24,7 @@ public class InputLatencyTests
             run.Tap();
             Assert.Equal(GameManager.GameState.GAME, run.Get<GameManager>("Managers/GameManager").currentState);
             run.Host.Step(30 + phase);
-            var chute = run.Find("Canvas/Player/Rock/Parachute").transform;
+            var chute = run.Find("World/Player/Rock/Parachute").transform;
             Assert.Equal(0f, chute.localScale.X);
 
             run.Events.Clear();

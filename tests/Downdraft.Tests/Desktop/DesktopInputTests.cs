@@ -40,6 +40,37 @@ public class DesktopInputTests
         Assert.Equal(["Began", "Ended"], new[] { run.StepAndReadFinger(), run.StepAndReadFinger() });
     }
 
+    /// <summary>
+    /// Mouse changes split over the passes before each frame ("d" down, "u" up, "-" a pass with
+    /// none), and finger 0's phase after each frame: every press and release shows, in order.
+    /// </summary>
+    [Theory]
+    [InlineData("d - u d - -", "Began Stationary Ended Began Stationary Stationary")]
+    [InlineData("d - ud - -", "Began Stationary Ended Began Stationary")]
+    [InlineData("d - udud - - - -", "Began Stationary Ended Began Ended Began Stationary")]
+    [InlineData("du - -", "Began Ended none")]
+    [InlineData("dud - - -", "Began Ended Began Stationary")]
+    [InlineData("d ud u -", "Began Ended Began Ended none")]
+    public void A_quick_release_and_press_end_the_touch_and_begin_a_new_one_a_frame_later(string passes, string phases)
+    {
+        var seen = new List<string>();
+        foreach (var pass in passes.Split(' '))
+        {
+            var events = pass.Where(c => c != '-')
+                .Select(c => new RawInput(c == 'd' ? RawInputKind.MouseDown : RawInputKind.MouseUp, 1, 10, 10))
+                .ToArray();
+            Pass(events: events);
+            seen.Add(run.StepAndReadFinger());
+        }
+
+        while (seen.Count < phases.Split(' ').Length)
+        {
+            seen.Add(run.StepAndReadFinger());
+        }
+
+        Assert.Equal(phases, string.Join(' ', seen));
+    }
+
     [Fact]
     public void A_release_outside_the_window_that_no_event_reports_ends_the_touch()
     {

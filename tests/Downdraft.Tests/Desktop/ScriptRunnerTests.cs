@@ -64,6 +64,14 @@ public class ScriptRunnerTests : StaticTest
     }
 
     [Fact]
+    public void A_release_and_a_press_with_no_frame_between_are_two_touches()
+    {
+        Run("press\nframes 3\nrelease\npress\nframes 3\nrelease\nframes 2");
+
+        Assert.Equal(2, run.Engine.Scenes.activeScene!.Find("Canvas/Panel")!.GetComponent<TouchReporter>()!.presses);
+    }
+
+    [Fact]
     public void A_dump_prints_the_object_as_one_json_line()
     {
         Run("frames 1\ndump Canvas/Panel");

@@ -46,13 +46,8 @@ public class WindowTests : IDisposable
         using var app = DesktopProcess.Start(["--demo", "--windowed", "--script", script, "--data-dir", data, "--record", recording, "--trace", windowTrace]);
 
         var before = await app.NextLine();
-        var window = Window(app.Id);
-        var (width, height) = Geometry(window);
-
-        // The middle of the touch panel: logical (540, 360) of 1080x1920, y up.
-        var x = (width / 2).ToString(CultureInfo.InvariantCulture);
-        var y = ((int)(height * (1 - (360.0 / 1920)))).ToString(CultureInfo.InvariantCulture);
-        DesktopProcess.Tool("xdotool", "mousemove", "--window", window, x, y);
+        var window = PointAtTouchPanel(app.Id);
+        var (width, _) = Geometry(window);
         DesktopProcess.Tool("xdotool", "mousedown", "1");
         var held = await app.NextLine();
 
@@ -83,6 +78,46 @@ public class WindowTests : IDisposable
         Assert.Contains("demo: finger down", traced);
         Assert.Contains("demo: finger up", traced);
         Assert.Equal(traced, File.ReadAllText(replayTrace));
+    }
+
+    /// <summary>The button let go and pressed again by one command, far within a frame: the touch ends, and a new one begins.</summary>
+    [Fact]
+    public async Task A_release_and_press_in_one_moment_end_the_touch_and_begin_a_new_one()
+    {
+        Assert.SkipWhen(DesktopProcess.WhyNoWindow() is { } why, DesktopProcess.WhyNoWindow() ?? "");
+        Assert.SkipUnless(DesktopProcess.HasTool("xdotool"), "no xdotool: install it to drive the mouse");
+        var script = temp.Write("s.txt", """
+            await GAME_START 20
+            frames 10
+            dump Canvas/TouchPanel
+            await CHUTE_OPEN 60
+            frames 3
+            dump Canvas/TouchPanel
+            await CHUTE_CLOSED 60
+            await CHUTE_OPEN 2
+            frames 3
+            dump Canvas/TouchPanel
+            await CHUTE_CLOSED 60
+            frames 3
+            quit
+            """);
+        var trace = temp.File("window.jsonl");
+        using var app = DesktopProcess.Start(["--demo", "--windowed", "--script", script, "--data-dir", temp.File("data"), "--trace", trace]);
+
+        await app.NextLine();
+        PointAtTouchPanel(app.Id);
+        DesktopProcess.Tool("xdotool", "mousedown", "1");
+        var held = await app.NextLine();
+        DesktopProcess.Tool("xdotool", "mouseup", "1", "mousedown", "1");
+        var heldAgain = await app.NextLine();
+        DesktopProcess.Tool("xdotool", "mouseup", "1");
+        var (code, errors) = await app.Finish();
+
+        Assert.True(code == ExitCodes.Ok, errors);
+        Assert.Equal("[0,1,0,1]", ColourOf(held));
+        Assert.Equal("[0,1,0,1]", ColourOf(heldAgain));
+        var fingers = File.ReadLines(trace).Where(l => l.Contains("demo: finger", StringComparison.Ordinal)).Select(l => l.Contains("finger down", StringComparison.Ordinal) ? "down" : "up");
+        Assert.Equal(["down", "up", "down", "up"], fingers);
     }
 
     [Fact]
@@ -151,6 +186,17 @@ public class WindowTests : IDisposable
         }
 
         Assert.True(colours.Count > 5, $"only {colours.Count} colours on the splash");
+    }
+
+    /// <summary>Moves the pointer to the middle of the demo's touch panel, logical (540, 360) of 1080x1920 with y up; returns the window.</summary>
+    private static string PointAtTouchPanel(int pid)
+    {
+        var window = Window(pid);
+        var (width, height) = Geometry(window);
+        var x = (width / 2).ToString(CultureInfo.InvariantCulture);
+        var y = ((int)(height * (1 - (360.0 / 1920)))).ToString(CultureInfo.InvariantCulture);
+        DesktopProcess.Tool("xdotool", "mousemove", "--window", window, x, y);
+        return window;
     }
 
     private static string Window(int pid)

@@ -27,6 +27,7 @@ public sealed class BannerAndColourTests : LevelTest
             banner = bannerObject.AddComponent<TweenNewLevel>();
             banner.refs.progression = progression;
             banner.refs.textLabelObjet = bannerObject.AddChild("Label", active: false);
+            banner.refs.textLabelObjet.transform.localPosition = new Vector3(0f, 35f, 0f);
             banner.refs.newLevelLabel = banner.refs.textLabelObjet.AddComponent<Text>();
             banner.refs.newLevelLabel.text = "authored";
             (banner.duration, banner.startDelay, banner.startPosition, banner.start, banner.end) = (1f, 0.5f, startPosition, -600f, 600f);
@@ -112,6 +113,11 @@ public sealed class BannerAndColourTests : LevelTest
 
         Assert.Equal("", banner.refs.newLevelLabel.text);
         Assert.Equal(new Vector3(0f, -720f, 0f), banner.refs.textLabelObjet.transform.localPosition);
+
+        // The next level change brings the label back to where the scene put it, on the banner.
+        progression.setProgress(1f);
+        Assert.Equal("LEVEL 3", banner.refs.newLevelLabel.text);
+        Assert.Equal(new Vector3(0f, 35f, 0f), banner.refs.textLabelObjet.transform.localPosition);
     }
 
     [Fact]

@@ -67,6 +67,7 @@ internal sealed class ShaftRig
         var scoreObject = scene.CreateObject("ScoreManager");
         rig.score = scoreObject.AddComponent<ScoreManager>();
         rig.score.refs.scoreLabel = scoreObject.AddComponent<Text>();
+        rig.score.refs.gameManager = rig.game;
 
         var hud = rig.canvas.AddChild("HUD");
         rig.ui = hud.AddComponent<ProgressionUI>();

@@ -186,6 +186,33 @@ public class PerkTests
         Assert.Equal(1f, image.alpha, 3);
     }
 
+    /// <summary>The blink frame by frame: five fades out, each starting again from full alpha, then one fade back in.</summary>
+    [Fact]
+    public void A_blink_is_five_half_second_fades_then_half_a_second_back_to_full()
+    {
+        Build(5);
+        var image = stars[0].refs.tweenFlash.refs.img;
+        stars[0].refs.tweenFlash.playBlinkEffect();
+        var start = host.Engine.Time.time;
+        var track = new List<(double T, float Alpha)>();
+        while (host.Engine.Time.time - start < 3.2)
+        {
+            host.Step();
+            track.Add((host.Engine.Time.time - start, image.alpha));
+        }
+
+        // Each fade after the first begins with a jump back up to full alpha.
+        var restarts = track.Zip(track.Skip(1)).Where(p => p.Second.Alpha - p.First.Alpha > 0.5f).Select(p => p.Second.T).ToList();
+        Assert.Equal([0.5, 1.0, 1.5, 2.0], restarts.Select(t => Math.Round(t * 2, MidpointRounding.AwayFromZero) / 2));
+
+        // The fifth fade runs down to nothing at 2.5 s; from there the image comes back, gradually, by 3 s.
+        var fifth = track.Where(p => p.T is > 2.03 and < 2.48).Select(p => p.Alpha).ToList();
+        Assert.True(fifth.Zip(fifth.Skip(1)).All(p => p.Second < p.First), "the fifth fade does not run down");
+        Assert.InRange(track.Where(p => p.T is > 2.4 and < 2.6).Min(p => p.Alpha), 0f, 0.05f);
+        Assert.InRange(track.First(p => p.T >= 2.75).Alpha, 0.2f, 0.95f);
+        Assert.All(track.Where(p => p.T > 3.02), p => Assert.Equal(1f, p.Alpha, 3));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -107,6 +107,44 @@ public class EggTests : RoundFlowTest
         Assert.Equal(held, Rig.chute.mOpen);
     }
 
+    /// <summary>Whether the clock gives points after a perk, by where the finger was at its start and its end.</summary>
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    public void After_a_perk_the_score_clock_runs_exactly_when_no_finger_is_down(bool heldAtStart, bool heldAtEnd)
+    {
+        StartGame();
+        StartRound();
+        Host.StepSeconds(1);
+        if (heldAtStart)
+        {
+            Touch();
+        }
+
+        EventManager.Send(SKILLPERK_ACTIVATED);
+        Host.StepSeconds(0.5);
+        if (heldAtStart && !heldAtEnd)
+        {
+            Lift();
+        }
+        else if (!heldAtStart && heldAtEnd)
+        {
+            Touch();
+        }
+
+        Host.Step();
+        var score = Rig.score.score;
+        var atEnd = SentDuring(() => EventManager.Send(SKILLPERK_DEACTIVATED));
+        Assert.Equal(heldAtEnd ? [SKILLPERK_DEACTIVATED, CHUTE_OPEN] : [SKILLPERK_DEACTIVATED], atEnd);
+        Assert.Equal(!heldAtEnd, score.enableScoring);
+
+        var before = score.score;
+        Host.StepSeconds(1);
+        Assert.Equal(!heldAtEnd, score.score > before);
+    }
+
     [Fact]
     public void A_perk_ending_with_a_finger_held_and_the_parachute_already_open_only_sends_CHUTE_OPEN()
     {

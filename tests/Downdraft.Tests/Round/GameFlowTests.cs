@@ -152,6 +152,30 @@ public class GameFlowTests : RoundFlowTest
     }
 
     [Fact]
+    public void A_release_and_a_new_press_within_one_frame_close_and_then_reopen_the_parachute()
+    {
+        StartGame();
+        StartRound();
+        Touch();
+        Host.Step(3);
+
+        var sent = SentDuring(() =>
+        {
+            Host.Release();
+            Host.Press();
+            Host.Step();
+            Assert.Equal(TouchPhase.Ended, Host.Engine.Input.GetTouch(0).phase);
+            Host.Step();
+            Assert.Equal(TouchPhase.Began, Host.Engine.Input.GetTouch(0).phase);
+            Host.Step(3);
+        });
+
+        Assert.Equal([CHUTE_CLOSED, CHUTE_OPEN], sent);
+        Assert.True(Game.isTouchPressed());
+        Assert.True(Rig.chute.mOpen);
+    }
+
+    [Fact]
     public void Only_the_first_touch_counts()
     {
         StartGame();

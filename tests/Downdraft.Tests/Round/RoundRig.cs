@@ -83,6 +83,7 @@ internal sealed class RoundRig
         r.rockDeadParticles = rig.deadParticles;
         r.hud = hudObject;
         rig.rock.refs.gameManager = rig.game;
+        rig.score.score.refs.gameManager = rig.game;
         return rig;
     }
 

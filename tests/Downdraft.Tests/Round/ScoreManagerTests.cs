@@ -87,6 +87,28 @@ public class ScoreManagerTests : RoundTest
     }
 
     [Fact]
+    public void A_close_while_scoring_gives_no_point_until_the_half_second_wait_is_over()
+    {
+        var rig = StartScoring();
+        EventManager.Send(SimpleEvent.CHUTE_CLOSED);
+        Host.Step(Half + 1 + (4 * Quarter));
+        var scored = rig.score.score;
+        Assert.True(scored >= 4, $"only {scored} points before the second close");
+
+        // A second close (a finger lifted again, say in another state) while points come in.
+        EventManager.Send(SimpleEvent.CHUTE_CLOSED);
+        for (var frame = 0; frame < Half; frame++)
+        {
+            Host.Step();
+            Assert.True(rig.score.enableScoring);
+            Assert.Equal(scored, rig.score.score);
+        }
+
+        Host.Step(2 + Quarter);
+        Assert.Equal(scored + 1, rig.score.score);
+    }
+
+    [Fact]
     public void Stars_count_at_once_show_at_the_next_point_and_end_up_in_the_final_score()
     {
         var rig = StartScoring();

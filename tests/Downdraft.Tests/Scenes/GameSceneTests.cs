@@ -36,7 +36,7 @@ public class GameSceneTests
         settings.SetFloat("highscoreDistance", storedBest);
         var run = new GameRun(settings).StartGameScene();
         run.Host.Step(2);
-        var line = run.Get<LevelScroller>("Canvas/Level").spawnedHSLine!;
+        var line = run.Get<LevelScroller>("World/Level").spawnedHSLine!;
         var height = run.Engine.Screen.height;
 
         Assert.True(run.Find("Canvas/MenuView").activeSelf);
@@ -63,7 +63,7 @@ public class GameSceneTests
         run.Host.Step(3);
         Assert.Contains(SimpleEvent.CHUTE_OPEN, run.Events);
         run.Host.StepSeconds(0.2);
-        Assert.Equal(1f, run.Find("Canvas/Player/Rock/Parachute").transform.localScale.X, 3);
+        Assert.Equal(1f, run.Find("World/Player/Rock/Parachute").transform.localScale.X, 3);
         run.Host.Release();
         run.Host.Step(2);
         Assert.Contains(SimpleEvent.CHUTE_CLOSED, run.Events);
@@ -78,7 +78,7 @@ public class GameSceneTests
 
         Assert.Equal(GameManager.GameState.END, manager.currentState);
         Assert.True(run.Find("Canvas/GameOverView").activeSelf);
-        Assert.True(run.Find("Canvas/Player/Rock/Shell/FaceDead").activeSelf);
+        Assert.True(run.Find("World/Player/Rock/Shell/FaceDead").activeSelf);
         Assert.Contains(log.TextsAt(LogLevel.Information), l => l.StartsWith("BBB: ", StringComparison.Ordinal) || l.StartsWith("SCORE: ", StringComparison.Ordinal));
         Assert.Empty(log.TextsAt(LogLevel.Warning));
         Assert.Empty(log.TextsAt(LogLevel.Error));
@@ -88,6 +88,28 @@ public class GameSceneTests
         run.Tap();
         Assert.Equal(loads + 1, run.Engine.Scenes.LoadCount);
         Assert.Equal(GameManager.GameState.MENU, run.Get<GameManager>("Managers/GameManager").currentState);
+    }
+
+    [Fact]
+    public void Opening_the_parachute_bounces_the_score_once_and_it_comes_to_rest_at_its_size()
+    {
+        var run = new GameRun().StartGameScene();
+        run.Host.Step(2);
+        run.Tap();
+        var score = run.Find("Canvas/GameView/HUD/ScoreLabel").transform;
+        Assert.Equal(1f, score.localScale.X);
+
+        run.Host.Press();
+        var largest = 0f;
+        for (var frame = 0; frame < 40; frame++)
+        {
+            run.Host.Step();
+            largest = MathF.Max(largest, score.localScale.X);
+            Assert.Equal(score.localScale.X, score.localScale.Y);
+        }
+
+        Assert.InRange(largest, 1.1f, 1.2f);
+        Assert.Equal(1f, score.localScale.X);
     }
 
     [Fact]

@@ -16,7 +16,7 @@ public class ShaftSceneTests
         var run = new GameRun().StartGameScene();
         run.Host.Step(2);
         run.Tap();
-        var rock = run.Get<Rock>("Canvas/Player");
+        var rock = run.Get<Rock>("World/Player");
         var progression = run.Get<Progression>("Managers/Progression");
         var backdrop = run.Get<SpriteRenderer>("Background");
         var colours = new List<RgbaColor>();
@@ -41,17 +41,47 @@ public class ShaftSceneTests
         Assert.True(run.Scene.ObjectCount < 600, $"{run.Scene.ObjectCount} objects: blocks that left the shaft were not removed");
     }
 
+    /// <summary>The level's bar fills just before the egg crosses the level's boundary line, from the first level on.</summary>
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(640, 960)]
+    public void Each_level_completes_a_moment_before_the_egg_crosses_its_boundary(int width, int height)
+    {
+        var run = new GameRun(width: width, height: height).StartGameScene();
+        run.Host.Step(2);
+        run.Tap();
+        var rock = run.Get<Rock>("World/Player");
+        var marks = new List<(string What, double At)>();
+        EventManager.Connect(SimpleEvent.PROGRESSION_LEVEL_COMPLETED, () => marks.Add(("completed", run.Engine.Time.time)));
+        EventManager.Connect(SimpleEvent.LEVEL_COMPLETED_TRIGGERED, () => marks.Add(("crossed", run.Engine.Time.time)));
+
+        run.Host.StepUntil(
+            () =>
+            {
+                rock.isInvulnerable = true;
+                return marks.Count >= 6;
+            },
+            maxFrames: 60 * 60 * 5);
+
+        Assert.Equal(["completed", "crossed", "completed", "crossed", "completed", "crossed"], marks.Select(m => m.What));
+        for (var i = 0; i < marks.Count; i += 2)
+        {
+            var gap = marks[i + 1].At - marks[i].At;
+            Assert.True(gap < 1.0, $"level {(i / 2) + 1}: the egg crossed its boundary {gap:0.00} s after it completed");
+        }
+    }
+
     [Theory]
     [InlineData(1080, 1920)]
     [InlineData(1536, 2048)]
     [InlineData(640, 960)]
     [InlineData(1080, 2400)]
-    public void The_walls_of_the_opening_block_run_on_into_the_first_spawned_block_without_a_gap(int width, int height)
+    public void The_walls_of_the_start_and_opening_blocks_run_on_into_the_first_spawned_block_without_a_gap(int width, int height)
     {
         var run = new GameRun(width: width, height: height).StartGameScene();
-        var generator = run.Get<LevelGenerator>("Canvas/Level");
-        var opening = run.Find("Canvas/Level/StartBlock/LeftWall");
-        var first = generator.spawnedBlocks[1].Find("LeftWall")!;
+        var generator = run.Get<LevelGenerator>("World/Level");
+        Assert.Equal(["StartBlock", "OpeningBlock"], generator.spawnedBlocks.Take(2).Select(b => b.name));
+        var walls = generator.spawnedBlocks.Take(3).Select(b => b.Find("LeftWall")!).ToList();
 
         // Where a wall's picture ends, in screen units: its centre and half its scaled height.
         static (float Bottom, float Top) Extent(GameObject wall)
@@ -61,8 +91,13 @@ public class ShaftSceneTests
             return (y - half, y + half);
         }
 
-        var openingBottom = Extent(opening).Bottom;
-        var firstTop = Extent(first).Top;
-        Assert.True(Math.Abs(openingBottom - firstTop) < 0.5f, $"the opening walls end at {openingBottom}, the first block's begin at {firstTop}");
+        // The start block's walls reach from the top of the screen.
+        Assert.True(Extent(walls[0]).Top >= height - 0.5f, $"the start block's walls end at {Extent(walls[0]).Top} on a screen {height} high");
+        for (var i = 1; i < walls.Count; i++)
+        {
+            var above = Extent(walls[i - 1]).Bottom;
+            var below = Extent(walls[i]).Top;
+            Assert.True(Math.Abs(above - below) < 0.5f, $"the walls of block {i - 1} end at {above}, those of block {i} begin at {below}");
+        }
     }
 }

@@ -36,9 +36,9 @@ public static class App
                     throw ScriptException.At(script.Source, windowOnly.Line, "a screenshot needs a window; run without --headless");
                 }
             }
-            else if (options.Headless && !options.Autoplay)
+            else if (options.Headless && !options.Autoplay && options.ReplayPath is null)
             {
-                stderr.WriteLine("downdraft: --headless needs --script FILE (or --autoplay) to say what to do");
+                stderr.WriteLine("downdraft: --headless needs --script FILE (or --autoplay or --replay FILE) to say what to do");
                 return ExitCodes.Usage;
             }
         }
@@ -114,7 +114,9 @@ public static class App
     private static int RunHeadless(HostOptions options, Script? script, IStoredSettings settings, DataFolderLock dataFolder, TextWriter stdout)
     {
         var clock = new SteppedClock(script?.LocalStart ?? new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local));
-        using var run = new HostRun(options, script, settings, clock, windowed: false, dataFolder);
+        // Given a data folder, a headless run keeps the host preferences there as a window run does.
+        var prefsPath = options.DataDir is null ? null : Path.Combine(dataFolder.Folder, HostPreferences.FileName);
+        using var run = new HostRun(options, script, settings, clock, windowed: false, dataFolder, prefsPath);
         var engine = run.Engine;
         // Nothing reads what a headless run played, and an autoplayed one may go on for hours.
         run.UseDevices(new RecordingAudioOutput(() => engine.Time.time) { KeepsHistory = false }, new RecordingVibration { KeepsHistory = false });
@@ -123,9 +125,14 @@ public static class App
             AttachAutoplay(run.Session);
         }
 
-        run.Session.Start();
+        if (!run.Start())
+        {
+            // The replay's fault has been told; a headless run has nothing else to do.
+            return ExitCodes.Failure;
+        }
+
         using var runner = script is null ? null : new ScriptRunner(script, run.Session, stdout, null, clock.FrameSeconds);
-        HeadlessRunner.Run(run.Session, runner);
+        HeadlessRunner.Run(run.Session, runner, run.Replays, stopWhenWatched: options.ReplayPath is not null);
         settings.Save();
         return ExitCodes.Ok;
     }

@@ -25,6 +25,7 @@ public static class FuzzRun
         var keys = Enum.GetValues<Key>();
         var down = new bool[Fingers];
         var pausedFor = 0;
+        var keyHeld = Key.None;
         GameManager? manager = null;
         var state = GameManager.GameState.NONE;
         while (report.Frames < frames && report.Faults.Count < 10)
@@ -40,12 +41,14 @@ public static class FuzzRun
                 continue;
             }
 
-            Feed(random, engine, down, keys, ref pausedFor);
+            Feed(random, engine, down, keys, ref pausedFor, ref keyHeld);
             if (pausedFor > 0)
             {
                 continue;
             }
 
+            // Restart from the pause menu reloads the scene in the middle of a round.
+            var underMenu = engine.IsGamePaused;
             try
             {
                 engine.Frame();
@@ -57,7 +60,7 @@ public static class FuzzRun
             }
 
             report.Frames++;
-            Check(h, report, ref manager, ref state);
+            Check(h, report, ref manager, ref state, underMenu);
             if (progress is not null && report.Frames % 100_000 == 0)
             {
                 progress.WriteLine($"{report.Frames} frames, {report.Reloads} reloads, {report.Rounds} rounds");
@@ -67,9 +70,17 @@ public static class FuzzRun
         return report;
     }
 
-    private static void Feed(Random random, Engine engine, bool[] down, Key[] keys, ref int pausedFor)
+    private static readonly Key[] MenuKeys = [Key.Escape, Key.Enter, Key.Up, Key.Down, Key.Left, Key.Right, Key.P, Key.GamepadStart, Key.GamepadB];
+
+    private static void Feed(Random random, Engine engine, bool[] down, Key[] keys, ref int pausedFor, ref Key keyHeld)
     {
         var input = engine.Input.Feed;
+        if (keyHeld != Key.None)
+        {
+            input.KeyUp(keyHeld);
+            keyHeld = Key.None;
+        }
+
         var roll = random.NextDouble();
         var finger = random.Next(Fingers);
 
@@ -107,13 +118,15 @@ public static class FuzzRun
             engine.SetApplicationPaused(true);
             pausedFor = random.Next(1, 120);
         }
-        else if (roll < 0.003)
+        else if (roll < 0.006)
         {
-            input.KeyUp(keys[random.Next(keys.Length)]);
+            // A key is pressed and let go a frame later; the menus' keys more often, so menus that open also close.
+            keyHeld = roll < 0.004 ? keys[random.Next(keys.Length)] : MenuKeys[random.Next(MenuKeys.Length)];
+            input.KeyDown(keyHeld);
         }
     }
 
-    private static void Check(GameHarness h, FuzzReport report, ref GameManager? manager, ref GameManager.GameState state)
+    private static void Check(GameHarness h, FuzzReport report, ref GameManager? manager, ref GameManager.GameState state, bool underMenu)
     {
         var now = h.Manager;
         var next = now.currentState;
@@ -123,7 +136,7 @@ public static class FuzzRun
             if (manager is not null)
             {
                 report.Reloads++;
-                if (state is not (GameManager.GameState.END or GameManager.GameState.MENU))
+                if (state is not (GameManager.GameState.END or GameManager.GameState.MENU) && !underMenu)
                 {
                     report.Faults.Add($"frame {report.Frames}: the scene reloaded from {state}");
                 }

@@ -20,6 +20,7 @@ public static class CommandLineParser
           --script FILE      run the commands in FILE (see the README)
           --record FILE      write this session's input to FILE as a script that replays it
           --trace FILE       write each event and log line to FILE as JSON lines
+          --replay FILE      play a replay (such as replays/best.replay in the data folder)
           --autoplay         let the computer play
           --demo             show the host's test card instead of the game
           --verbose          print every log line, not only warnings and errors
@@ -53,6 +54,7 @@ public static class CommandLineParser
         ["--script"] = (HostOptions o, string v, out string p) => Take(o with { ScriptPath = v }, out p),
         ["--record"] = (HostOptions o, string v, out string p) => Take(o with { RecordPath = v }, out p),
         ["--trace"] = (HostOptions o, string v, out string p) => Take(o with { TracePath = v }, out p),
+        ["--replay"] = (HostOptions o, string v, out string p) => Take(o with { ReplayPath = v }, out p),
 
         // Left out of the help on purpose: a measuring tool for bench/measure.sh.
         ["--measure-frames"] = ReadMeasureFrames,

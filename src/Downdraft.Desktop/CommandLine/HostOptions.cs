@@ -24,6 +24,9 @@ public sealed record HostOptions
 
     public string? TracePath { get; init; }
 
+    /// <summary>A replay file to play instead of starting at the splash.</summary>
+    public string? ReplayPath { get; init; }
+
     public bool Autoplay { get; init; }
 
     /// <summary>Prints every log line to the terminal in a window run, not only warnings and errors.</summary>

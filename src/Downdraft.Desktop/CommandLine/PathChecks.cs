@@ -1,5 +1,6 @@
 using Downdraft.Desktop.Hosting;
 using Downdraft.Platform;
+using Downdraft.Records;
 
 namespace Downdraft.Desktop.CommandLine;
 
@@ -19,8 +20,8 @@ public static class PathChecks
         LogFile.PreviousFileName,
         DataFolderLock.FileName,
         AttributionKey.FileName,
-        "records.json",
-        "replays",
+        RecordsFile.FileName,
+        RecordsFile.ReplayFolderName,
     ];
 
     private static StringComparison NameComparison =>

@@ -4,6 +4,7 @@ using Downdraft.Desktop.Assets;
 using Downdraft.Desktop.Audio;
 using Downdraft.Desktop.Devices;
 using Downdraft.Desktop.Input;
+using Downdraft.Desktop.Records;
 using Downdraft.Desktop.Rendering;
 using Downdraft.Desktop.Scripting;
 using Downdraft.Platform;
@@ -22,14 +23,16 @@ namespace Downdraft.Desktop.Hosting;
 /// frames run (60 a second, or the game's target, whatever the monitor), runs them, and draws
 /// the screen into a render target of the logical size, which is then scaled into the window.
 /// </summary>
-public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IScreenshots
+public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, IScreenshots
 {
     public const string PausedText = "PAUSED — tap to continue";
+
+    public const string ReplayText = "REPLAY";
 
     private readonly GraphicsDeviceManager graphics;
     private readonly HostRun run;
     private readonly HostPreferences prefs;
-    private readonly HostPreferencesFile prefsFile;
+    private readonly string prefsPath;
     private readonly List<PosixSignalRegistration> exitSignals = [];
     private readonly DesktopAudioOutput audio;
     private readonly GamepadVibration vibration;
@@ -43,6 +46,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
     private readonly DesktopInput input;
     private readonly FrameMeter? meter;
     private readonly TextWriter output;
+    private readonly WatchGate watchGate = new();
     private long updateTicks;
     private long drawTicks;
     private ScriptRunner? script;
@@ -57,13 +61,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
     private (int Width, int Height)? shrunkTo;
     private volatile bool exitSignalled;
 
-    public DesktopGame(HostRun run, Script? script, TextWriter scriptOutput, HostPreferences prefs, HostPreferencesFile prefsFile, DesktopAudioOutput audio, GamepadVibration vibration, IAssetSource assets, HostLog log, bool? fullscreen, FrameMeter? meter = null)
+    public DesktopGame(HostRun run, Script? script, TextWriter scriptOutput, HostPreferences prefs, string prefsPath, DesktopAudioOutput audio, GamepadVibration vibration, IAssetSource assets, HostLog log, bool? fullscreen, FrameMeter? meter = null)
     {
         this.meter = meter;
         output = scriptOutput;
         this.run = run;
         this.prefs = prefs;
-        this.prefsFile = prefsFile;
+        this.prefsPath = prefsPath;
         this.audio = audio;
         this.vibration = vibration;
         this.assets = assets;
@@ -86,7 +90,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Downdraft";
-        input = new DesktopInput(run.Session, this, WindowToLogical);
+        input = new DesktopInput(run.Session, WindowToLogical);
+        run.Shell.Window = this;
         run.Session.PlayPaused += OnPlayPaused;
         if (script is not null)
         {
@@ -128,12 +133,21 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
         }
     }
 
-    public void ToggleMute()
+    public bool Fullscreen
     {
-        audio.Muted = !audio.Muted;
-        prefs.Muted = audio.Muted;
-        log.Info(audio.Muted ? "sound muted" : "sound on");
+        get => graphics.IsFullScreen;
+        set
+        {
+            if (value != graphics.IsFullScreen)
+            {
+                ToggleFullscreen();
+            }
+        }
     }
+
+    public void SetCursorVisible(bool visible) => IsMouseVisible = visible;
+
+    public void Quit() => Exit();
 
     /// <summary>Draws the logical screen as it is now and writes it to a PNG file.</summary>
     public void Save(string path)
@@ -198,7 +212,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
         events.Clear();
         watch?.Drain(events);
         var (outside, left) = PollPointer();
-        input.Process(events, outside, left, ReadPad());
+        if (watchGate.Filter(events, run.Replays.Watching))
+        {
+            run.Replays.End();
+        }
+
+        var guarded = run.Replays.Watching || watchGate.Holding;
+        input.Process(events, outside && !guarded, left, guarded ? null : ReadPad());
         vibration.Update();
 
         var rate = run.Engine.targetFrameRate;
@@ -223,7 +243,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
 
         for (var i = 0; i < frames; i++)
         {
-            if (!RunFrame())
+            if (!RunFrame() || run.Session.QuitRequested)
             {
                 Exit();
                 return;
@@ -326,6 +346,18 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
 
     private bool RunFrame()
     {
+        if (run.Replays.Watching && !run.Session.IsRunning)
+        {
+            // A lost focus pauses the replay too; its recorded frames wait.
+            return true;
+        }
+
+        if (run.Replays.Next(goOn: true) is { } watched)
+        {
+            run.Session.Tick(watched.Reading);
+            return true;
+        }
+
         var step = ScriptStep.Frame();
         if (script is not null)
         {
@@ -368,7 +400,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
         GraphicsDevice.SetRenderTarget(screen);
         renderer!.Draw(batch!, run.Engine);
         drawnPause = run.Session.Pause;
-        if (drawnPause != PauseState.Running)
+        if (run.Replays.Watching)
+        {
+            DrawReplayBadge();
+        }
+
+        // The game's own pause menu stands in for the bare notice where there is one.
+        if (drawnPause != PauseState.Running && !run.Engine.IsGamePaused)
         {
             var s = run.Screen;
             batch!.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
@@ -376,6 +414,15 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
             renderer.DrawLabel(batch, PausedText, new Vector2(s.Width / 2f, s.Height / 2f), s.Height / 24f, RgbaColor.White, run.Engine.Screen);
             batch.End();
         }
+    }
+
+    /// <summary>A red "REPLAY" tag under the HUD, so a watched round is never taken for play.</summary>
+    private void DrawReplayBadge()
+    {
+        var s = run.Screen;
+        batch!.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        renderer!.DrawLabel(batch, ReplayText, new Vector2(s.Width / 2f, s.Height * 0.74f), s.Height / 22f, new RgbaColor(1f, 0.3f, 0.3f), run.Engine.Screen);
+        batch.End();
     }
 
     private Vector2 WindowToLogical(int x, int y)
@@ -401,9 +448,18 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
     private static PadButtons ReadPad()
     {
         var state = GamePad.GetState(PlayerIndex.One);
+        const float Stick = 0.5f;
+        var s = state.ThumbSticks.Left;
         return state.IsConnected
-            ? new PadButtons(state.Buttons.A == ButtonState.Pressed, state.Buttons.B == ButtonState.Pressed, state.Buttons.Start == ButtonState.Pressed)
-            : default;
+            ? new PadButtons(
+                state.Buttons.A == ButtonState.Pressed,
+                state.Buttons.B == ButtonState.Pressed,
+                state.Buttons.Start == ButtonState.Pressed,
+                Up: state.DPad.Up == ButtonState.Pressed || s.Y > Stick,
+                Down: state.DPad.Down == ButtonState.Pressed || s.Y < -Stick,
+                Left: state.DPad.Left == ButtonState.Pressed || s.X < -Stick,
+                Right: state.DPad.Right == ButtonState.Pressed || s.X > Stick)
+            : new PadButtons(false, false, false, Connected: false);
     }
 
     private WindowPlacement.Area CurrentWindow()
@@ -489,6 +545,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostActions, IS
         prefs.WindowY = windowed.Y;
         prefs.WindowWidth = windowed.Width;
         prefs.WindowHeight = windowed.Height;
-        prefsFile.Save(prefs);
+        prefs.Save(prefsPath, log.Warning);
     }
 }

@@ -1,3 +1,4 @@
+using Downdraft.Desktop.Records;
 using Downdraft.Desktop.Scripting;
 
 namespace Downdraft.Desktop.Hosting;
@@ -6,12 +7,29 @@ namespace Downdraft.Desktop.Hosting;
 public static class HeadlessRunner
 {
     /// <summary>Runs until the script ends or quits; a failing script throws <see cref="ScriptException"/>.</summary>
-    public static void Run(HostSession session, ScriptRunner? script)
+    /// <param name="stopWhenWatched">End the run when a replay's recorded frames are done (--replay), instead of going back to the game.</param>
+    internal static void Run(HostSession session, ScriptRunner? script, ReplayDirector? replays = null, bool stopWhenWatched = false)
     {
         while (true)
         {
+            if (replays?.Next(goOn: false) is { } watched)
+            {
+                if (watched.Kind == ScriptStepKind.Frame)
+                {
+                    session.Tick(watched.Reading);
+                    continue;
+                }
+
+                if (stopWhenWatched)
+                {
+                    return;
+                }
+
+                replays.End();
+            }
+
             var step = script?.Next() ?? ScriptStep.Frame();
-            if (step.Kind != ScriptStepKind.Frame)
+            if (step.Kind != ScriptStepKind.Frame || session.QuitRequested)
             {
                 return;
             }

@@ -1,5 +1,6 @@
 using Downdraft.Desktop.Assets;
 using Downdraft.Desktop.CommandLine;
+using Downdraft.Desktop.Records;
 using Downdraft.Desktop.Scripting;
 using Downdraft.Platform;
 
@@ -17,10 +18,14 @@ public sealed class HostRun : IDisposable
 {
     private readonly TraceWriter? trace;
     private readonly SessionRecorder? recorder;
+    private readonly RunRecords records;
+    private readonly string? replayPath;
 
-    public HostRun(HostOptions options, Script? script, IStoredSettings settings, IFrameClock clock, bool windowed, DataFolderLock? dataFolder = null)
+    /// <param name="prefsPath">The host preferences' file; without one they live in memory for the run.</param>
+    public HostRun(HostOptions options, Script? script, IStoredSettings settings, IFrameClock clock, bool windowed, DataFolderLock? dataFolder = null, string? prefsPath = null, Action<string>? warn = null)
     {
-        Screen = options.Screen ?? script?.Screen ?? ScreenSize.Default;
+        replayPath = options.ReplayPath;
+        Screen = options.Screen ?? (replayPath is null ? null : RunRecords.ScreenOf(replayPath)) ?? script?.Screen ?? ScreenSize.Default;
         Seed = options.Seed ?? script?.Seed ?? Environment.TickCount;
         DebugKeys = options.Debug || script?.Debug == true;
         var engineClock = new HostClock();
@@ -29,7 +34,7 @@ public sealed class HostRun : IDisposable
             Clock = engineClock,
             ScreenWidth = Screen.Width,
             ScreenHeight = Screen.Height,
-            Settings = settings,
+            Settings = new SwitchableSettings(settings),
             Seed = Seed,
             DebugKeys = DebugKeys,
         });
@@ -41,6 +46,11 @@ public sealed class HostRun : IDisposable
 
         Assets = GameSetup.Register(Engine, options.Demo, dataFolder?.Folder);
         Session = new HostSession(Engine, engineClock, clock);
+        records = new RunRecords(Engine, Session, (SwitchableSettings)Engine.Settings, dataFolder, Screen, clock.LocalStart);
+        warn ??= Log.Warning;
+        var prefs = prefsPath is null ? new HostPreferences() : HostPreferences.Load(prefsPath, warn, readOnly: dataFolder is { MayWrite: false });
+        prefs.SavesNothing = dataFolder is { MayWrite: false };
+        Shell = new HostShell(Session, prefs, prefsPath, warn, options.Mute);
         try
         {
             if (options.TracePath is { } tracePath)
@@ -64,6 +74,9 @@ public sealed class HostRun : IDisposable
 
     public HostSession Session { get; }
 
+    /// <summary>The host's side of the menus, holding the host preferences.</summary>
+    public HostShell Shell { get; }
+
     /// <summary>Where the run's pictures, sounds, clips and fonts are.</summary>
     public IAssetSource Assets { get; }
 
@@ -72,6 +85,25 @@ public sealed class HostRun : IDisposable
     public int Seed { get; }
 
     public bool DebugKeys { get; }
+
+    /// <summary>The replays watched in this run (and the one asked for with --replay).</summary>
+    internal ReplayDirector Replays => records.Replays;
+
+    /// <summary>
+    /// Starts the run: in the splash scene as the app does, or, with --replay, straight into the
+    /// recorded round. False when that replay cannot be played (its fault has been told); the
+    /// game then starts as usual.
+    /// </summary>
+    public bool Start()
+    {
+        if (replayPath is not null && Replays.Begin(replayPath))
+        {
+            return true;
+        }
+
+        Session.Start();
+        return replayPath is null;
+    }
 
     /// <summary>Where sound and vibration go; set before the session starts.</summary>
     public void UseDevices(IAudioOutput audio, IVibration vibration)
@@ -82,6 +114,8 @@ public sealed class HostRun : IDisposable
 
     public void Dispose()
     {
+        records.Dispose();
+
         // A full disk may fail the recording's last write; the trace still lets go of the log.
         try
         {

@@ -12,8 +12,15 @@ namespace Downdraft.Desktop.Hosting;
 /// a recording replays through exactly the same path.
 /// <para>
 /// Losing the focus pauses: a finger held then ends (Ended, never Canceled), no frames run and
-/// the sound pauses. Regaining the focus unpauses the engine, but play waits for the next press,
-/// which resumes it and is not a touch of the game.
+/// the sound pauses. Regaining the focus unpauses the engine; when the game puts its pause menu
+/// up then, play goes on under it, else play waits for the next press, which resumes it and is
+/// not a touch of the game.
+/// </para>
+/// <para>
+/// Keys arrive by name. F11 and Alt+Enter (full screen) and M (mute) are the host's and never
+/// reach the game, nor does their release. The finger keys (Space and Up unless rebound, and the
+/// pad's A) hold finger 0 like the mouse button, except with debug keys on, and except while the
+/// game is paused under a menu, when they are only keys and a press of the pointer is the menu's.
 /// </para>
 /// </summary>
 public sealed class HostSession : IFingerInput, IKeyInput
@@ -21,8 +28,13 @@ public sealed class HostSession : IFingerInput, IKeyInput
     private readonly HostClock engineClock;
     private readonly IFrameClock source;
     private readonly HashSet<Key> heldKeys = [];
+    private readonly HashSet<Key> hostOwned = [];
+    private readonly HashSet<Key> holdingKeys = [];
+    private readonly Key[] fingerKeys = [.. FingerKeyRules.Defaults];
     private FingerState fingerZero;
     private Vector2 fingerZeroAt;
+    private bool pointerDown;
+    private int altsDown;
 
     public HostSession(Engine engine, HostClock engineClock, IFrameClock source)
     {
@@ -51,6 +63,18 @@ public sealed class HostSession : IFingerInput, IKeyInput
 
     public Vector2 ScreenCentre => new(Engine.Screen.width / 2f, Engine.Screen.height / 2f);
 
+    /// <summary>The host's side of full screen and mute (the window's, or a headless one's); none leaves those keys doing nothing.</summary>
+    public IShellHost? Host { get; set; }
+
+    /// <summary>The keyboard keys that hold the finger, by slot.</summary>
+    public IReadOnlyList<Key> FingerKeys => fingerKeys;
+
+    /// <summary>Whether the last key, button or press came from the pad.</summary>
+    public bool PadInUse { get; private set; }
+
+    /// <summary>Set when the player chose Quit; the runner ends the run.</summary>
+    public bool QuitRequested { get; set; }
+
     /// <summary>Every input call and every frame that ran, as a script command.</summary>
     public event Action<ScriptCommand>? Recorded;
 
@@ -59,6 +83,12 @@ public sealed class HostSession : IFingerInput, IKeyInput
 
     /// <summary>Called before each frame runs; an autoplayer feeds its input here.</summary>
     public event Action<HostSession>? FrameStarting;
+
+    /// <summary>
+    /// True while a replay drives the session: the input then is the recorded round's, so a
+    /// recording of the session leaves it out and an autoplayer keeps its hands off.
+    /// </summary>
+    public bool Replaying { get; internal set; }
 
     /// <summary>Loads the first scene, as the app does at start.</summary>
     public void Start(int buildIndex = 0)
@@ -72,8 +102,29 @@ public sealed class HostSession : IFingerInput, IKeyInput
     {
         var p = at ?? ScreenCentre;
         Recorded?.Invoke(new ScriptCommand.Press(p));
+        PadInUse = false;
+        Engine.Input.Feed.PointerDown(p);
+        if (pointerDown)
+        {
+            return;
+        }
+
+        pointerDown = true;
+        Hold(p);
+    }
+
+    /// <summary>A source of finger 0 went down: the pointer or a finger key.</summary>
+    private void Hold(Vector2 p)
+    {
         if (fingerZero != FingerState.Up)
         {
+            return;
+        }
+
+        if (Engine.IsGamePaused)
+        {
+            // A menu is over the game: this press is the menu's, and its release is not the game's either.
+            fingerZero = FingerState.Swallowed;
             return;
         }
 
@@ -99,6 +150,17 @@ public sealed class HostSession : IFingerInput, IKeyInput
     {
         var p = at ?? FingerZeroAtOrCentre();
         Recorded?.Invoke(new ScriptCommand.Release(p));
+        Engine.Input.Feed.PointerUp(p);
+        pointerDown = false;
+        if (holdingKeys.Count == 0)
+        {
+            Unhold(p);
+        }
+    }
+
+    /// <summary>The last source of finger 0 went up.</summary>
+    private void Unhold(Vector2 p)
+    {
         var was = fingerZero;
         fingerZero = FingerState.Up;
         if (was == FingerState.Down)
@@ -110,6 +172,7 @@ public sealed class HostSession : IFingerInput, IKeyInput
     public void Move(Vector2 at)
     {
         Recorded?.Invoke(new ScriptCommand.Move(at));
+        Engine.Input.Feed.PointerMove(at);
         if (fingerZero == FingerState.Down && at != fingerZeroAt && Pause == PauseState.Running)
         {
             fingerZeroAt = at;
@@ -157,9 +220,35 @@ public sealed class HostSession : IFingerInput, IKeyInput
     public void KeyDown(Key key)
     {
         Recorded?.Invoke(new ScriptCommand.KeyDown(key));
+        if (key is Key.LeftAlt or Key.RightAlt)
+        {
+            altsDown++;
+            return;
+        }
+
+        PadInUse = key >= Key.GamepadA;
+        if (key == Key.F11 || (key == Key.Enter && altsDown > 0))
+        {
+            hostOwned.Add(key);
+            Host?.Fullscreen = !Host.Fullscreen;
+            return;
+        }
+
+        if (key == Key.M)
+        {
+            hostOwned.Add(key);
+            Host?.Muted = !Host.Muted;
+            return;
+        }
+
         if (Pause == PauseState.Running && heldKeys.Add(key))
         {
             Engine.Input.Feed.KeyDown(key);
+        }
+
+        if (HoldsFinger(key) && !Engine.IsGamePaused && holdingKeys.Add(key) && holdingKeys.Count == 1 && !pointerDown)
+        {
+            Hold(ScreenCentre);
         }
     }
 
@@ -167,12 +256,53 @@ public sealed class HostSession : IFingerInput, IKeyInput
     public void KeyUp(Key key)
     {
         Recorded?.Invoke(new ScriptCommand.KeyUp(key));
+        if (key is Key.LeftAlt or Key.RightAlt)
+        {
+            altsDown = Math.Max(0, altsDown - 1);
+            return;
+        }
+
+        if (hostOwned.Remove(key))
+        {
+            return;
+        }
+
         var wasHeld = heldKeys.Remove(key);
         if (Pause == PauseState.Running || wasHeld)
         {
             Engine.Input.Feed.KeyUp(key);
         }
+
+        // A key that held the finger lets it go even if debug keys or the bindings changed meanwhile.
+        if (holdingKeys.Remove(key) && holdingKeys.Count == 0 && !pointerDown)
+        {
+            Unhold(FingerZeroAtOrCentre());
+        }
     }
+
+    /// <summary>The pad in use was unplugged: what it held is let go, and a round under way pauses.</summary>
+    public void PadLost()
+    {
+        if (PadInUse)
+        {
+            Engine.Input.Feed.PadLost();
+        }
+    }
+
+    /// <summary>Binds a finger-key slot; the host's own keys and the pad's buttons are refused.</summary>
+    public bool TrySetFingerKey(int slot, Key key)
+    {
+        if (FingerKeyRules.IsReserved(key) || slot < 0 || slot >= fingerKeys.Length)
+        {
+            return false;
+        }
+
+        fingerKeys[slot] = key;
+        return true;
+    }
+
+    private bool HoldsFinger(Key key) =>
+        !Engine.Input.debugKeysEnabled && (key == Key.GamepadA || Array.IndexOf(fingerKeys, key) >= 0);
 
     public void SetFocus(bool focused)
     {
@@ -203,6 +333,12 @@ public sealed class HostSession : IFingerInput, IKeyInput
         {
             Pause = PauseState.AwaitingPress;
             Engine.SetApplicationPaused(false);
+            if (Engine.IsGamePaused)
+            {
+                // The game's pause menu came up as the focus came back: play goes on under it.
+                Pause = PauseState.Running;
+                PlayPaused?.Invoke(false);
+            }
         }
     }
 
@@ -217,12 +353,33 @@ public sealed class HostSession : IFingerInput, IKeyInput
             return false;
         }
 
-        FrameStarting?.Invoke(this);
-        var r = reading ?? source.NextFrame();
+        if (!Replaying)
+        {
+            FrameStarting?.Invoke(this);
+        }
+
+        var r = reading ?? (Engine.IsGamePaused ? source.HeldFrame() : source.NextFrame());
         engineClock.Set(r);
         Recorded?.Invoke(new ScriptCommand.Tick(r.RealTime, r.DeltaTime));
         Engine.Frame();
+        if (Engine.IsGamePaused && fingerZero == FingerState.Down)
+        {
+            // The engine lifted the game's finger when the pause began; its release is not the game's.
+            fingerZero = FingerState.Swallowed;
+        }
+
         return true;
+    }
+
+    /// <summary>Finger 0 and the held keys as the session sees them between frames, so a recorded round can start from them.</summary>
+    internal SessionInput CaptureInput() => new((int)fingerZero, fingerZeroAt, [.. heldKeys]);
+
+    internal void RestoreInput(SessionInput state)
+    {
+        fingerZero = (FingerState)state.FingerZero;
+        fingerZeroAt = state.FingerZeroAt;
+        heldKeys.Clear();
+        heldKeys.UnionWith(state.HeldKeys);
     }
 
     /// <summary>The reading of a scripted frame at the given times.</summary>

@@ -10,4 +10,7 @@ public interface IFrameClock : IClock
 
     /// <summary>The reading of a frame at the given real time with the given game time step.</summary>
     ClockReading At(double realTime, double deltaTime);
+
+    /// <summary>A frame of a game pause: its real time stands where the last frame left it, so the game never sees the pause.</summary>
+    ClockReading HeldFrame();
 }

@@ -10,6 +10,10 @@ namespace Downdraft.Desktop.Hosting;
 public sealed class RealTimeClock(Func<double> frameSeconds) : IFrameClock
 {
     private readonly Stopwatch stopwatch = Stopwatch.StartNew();
+    private double last;
+
+    // Real time spent in game pauses, left out of the readings.
+    private double held;
 
     public DateTime LocalStart { get; } = DateTime.Now;
 
@@ -18,7 +22,17 @@ public sealed class RealTimeClock(Func<double> frameSeconds) : IFrameClock
 
     public ClockReading NextFrame()
     {
-        var real = Now;
+        last = Now;
+        var real = last - held;
+        return new ClockReading(real, frameSeconds(), LocalStart.AddSeconds(real));
+    }
+
+    public ClockReading HeldFrame()
+    {
+        var now = Now;
+        held += now - last;
+        last = now;
+        var real = now - held;
         return new ClockReading(real, frameSeconds(), LocalStart.AddSeconds(real));
     }
 

@@ -21,6 +21,8 @@ public sealed class SteppedClock(DateTime localStart) : IFrameClock
         return new ClockReading(RealTime, FrameSeconds, LocalStart.AddSeconds(RealTime));
     }
 
+    public ClockReading HeldFrame() => new(RealTime, FrameSeconds, LocalStart.AddSeconds(RealTime));
+
     /// <summary>A frame with given readings, such as a recorded window frame.</summary>
     public ClockReading At(double realTime, double deltaTime)
     {

@@ -15,20 +15,15 @@ public static class WindowRunner
     {
         SdlNative.UseMonoGamesLibrary();
         AlsaMessages.Route(log);
-        var prefsFile = new HostPreferencesFile(dataFolder.File(HostPreferences.FileName, "host preferences", HostPreferencesFile.MaxBytes, log.Write));
-        var prefs = prefsFile.Load();
-        prefs.SavesNothing = !dataFolder.MayWrite;
+        var prefsPath = Path.Combine(dataFolder.Folder, HostPreferences.FileName);
         Engine? engine = null;
         var clock = new RealTimeClock(() => FramePacer.FrameSeconds(engine?.targetFrameRate ?? -1));
-        using var run = new HostRun(options, script, settings, clock, windowed: true, dataFolder);
+        using var run = new HostRun(options, script, settings, clock, windowed: true, dataFolder, prefsPath, log.Warning);
         engine = run.Engine;
+        var prefs = run.Shell.Prefs;
         var assets = run.Assets;
-        var audio = new DesktopAudioOutput(assets, log, () => run.Engine.Time.time, () => run.Engine.Time.frameCount)
-        {
-            Muted = options.Mute || prefs.Muted,
-            EffectsVolume = prefs.EffectsVolume,
-            MusicVolume = prefs.MusicVolume,
-        };
+        var audio = new DesktopAudioOutput(assets, log, () => run.Engine.Time.time, () => run.Engine.Time.frameCount);
+        run.Shell.Audio = audio;
         var vibration = new GamepadVibration(new MonoGamePad(), () => clock.Now);
         run.UseDevices(audio, vibration);
         if (options.Autoplay)
@@ -37,8 +32,8 @@ public static class WindowRunner
         }
 
         // The first scene is built before the window opens, so a broken asset stops the run first.
-        run.Session.Start();
-        using var game = new DesktopGame(run, script, stdout, prefs, prefsFile, audio, vibration, assets, log, options.Fullscreen, options.MeasureFrames is { } measured ? new FrameMeter(measured, measured == 0 ? 0 : FrameMeter.DefaultWarmup) : null);
+        run.Start();
+        using var game = new DesktopGame(run, script, stdout, prefs, prefsPath, audio, vibration, assets, log, options.Fullscreen, options.MeasureFrames is { } measured ? new FrameMeter(measured, measured == 0 ? 0 : FrameMeter.DefaultWarmup) : null);
         game.Run();
         settings.Save();
         if (game.Failure is { } failure)

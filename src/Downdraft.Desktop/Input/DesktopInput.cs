@@ -12,12 +12,14 @@ public sealed class DesktopInput
     private readonly HostSession session;
     private readonly Func<int, int, Vector2> windowToLogical;
 
-    public DesktopInput(HostSession session, IHostActions host, Func<int, int, Vector2> windowToLogical)
+    private bool padConnected;
+
+    public DesktopInput(HostSession session, Func<int, int, Vector2> windowToLogical)
     {
         this.session = session;
         this.windowToLogical = windowToLogical;
         Finger = new FingerZero(session, () => session.ScreenCentre);
-        Keys = new KeyRouter(session, Finger, host, () => session.Engine.Input.debugKeysEnabled);
+        Keys = new KeyRouter(session);
     }
 
     public FingerZero Finger { get; }
@@ -47,7 +49,17 @@ public sealed class DesktopInput
                     Finger.MouseUp(windowToLogical(e.X, e.Y));
                     break;
                 case RawInputKind.MouseMove:
-                    Finger.MouseMove(windowToLogical(e.X, e.Y));
+                    // Moves with no button down still count: the menus light what the pointer is over.
+                    var at = windowToLogical(e.X, e.Y);
+                    if (Finger.IsDown)
+                    {
+                        Finger.MouseMove(at);
+                    }
+                    else
+                    {
+                        session.Move(at);
+                    }
+
                     break;
                 case RawInputKind.PadDown:
                     Keys.PadDown(e.Code);
@@ -77,6 +89,16 @@ public sealed class DesktopInput
             Pad(KeyMap.PadA, p.A);
             Pad(KeyMap.PadB, p.B);
             Pad(KeyMap.PadStart, p.Start);
+            Pad(KeyMap.PadDpadUp, p.Up);
+            Pad(KeyMap.PadDpadDown, p.Down);
+            Pad(KeyMap.PadDpadLeft, p.Left);
+            Pad(KeyMap.PadDpadRight, p.Right);
+            if (padConnected && !p.Connected)
+            {
+                session.PadLost();
+            }
+
+            padConnected = p.Connected;
         }
     }
 

@@ -28,6 +28,10 @@ public static class KeyMap
     public const int PadA = 0;
     public const int PadB = 1;
     public const int PadStart = 6;
+    public const int PadDpadUp = 11;
+    public const int PadDpadDown = 12;
+    public const int PadDpadLeft = 13;
+    public const int PadDpadRight = 14;
 
     public static Key FromScancode(int scancode) => scancode switch
     {
@@ -42,6 +46,8 @@ public static class KeyMap
         ScancodeLeft => Key.Left,
         ScancodeDown => Key.Down,
         ScancodeUp => Key.Up,
+        ScancodeLeftAlt => Key.LeftAlt,
+        ScancodeRightAlt => Key.RightAlt,
         _ => Key.None,
     };
 
@@ -50,6 +56,10 @@ public static class KeyMap
         PadA => Key.GamepadA,
         PadB => Key.GamepadB,
         PadStart => Key.GamepadStart,
+        PadDpadUp => Key.GamepadUp,
+        PadDpadDown => Key.GamepadDown,
+        PadDpadLeft => Key.GamepadLeft,
+        PadDpadRight => Key.GamepadRight,
         _ => Key.None,
     };
 

@@ -39,6 +39,12 @@ public sealed class SessionRecorder : IDisposable
 
     private void OnRecorded(ScriptCommand command)
     {
+        // A watched replay's input is not this session's; replaying the recording plays the watch again from its own file.
+        if (session.Replaying)
+        {
+            return;
+        }
+
         if (command is ScriptCommand.Tick && !clockPerFrame)
         {
             pendingFrames++;

@@ -1,3 +1,5 @@
+using Downdraft.Platform;
+
 namespace Downdraft.Level;
 
 /// <summary>
@@ -7,12 +9,12 @@ namespace Downdraft.Level;
 /// </summary>
 public static class Utils
 {
-    private static Random? msRandomGenerator;
+    private static CountingRandom? msRandomGenerator;
 
     /// <summary>The local date and time the generator is seeded from; the host hands it the engine clock's reading.</summary>
     internal static Func<DateTime> LocalNow { get; set; } = static () => DateTime.Now;
 
-    private static Random Generator => msRandomGenerator ??= new Random(unchecked((int)LocalNow().Ticks));
+    private static CountingRandom Generator => msRandomGenerator ??= new CountingRandom(unchecked((int)LocalNow().Ticks));
 
     /// <summary>A uniform value from <paramref name="min"/> to <paramref name="max"/> − 1; <paramref name="min"/> when the two are equal.</summary>
     public static int getRandom(int min, int max)
@@ -32,7 +34,13 @@ public static class Utils
     }
 
     /// <summary>Makes the shared generator afresh from a fixed seed: tests and runs started with a seed.</summary>
-    internal static void Seed(int seed) => msRandomGenerator = new Random(seed);
+    internal static void Seed(int seed) => msRandomGenerator = new CountingRandom(seed);
+
+    /// <summary>Where the shared generator stands; null before its first use.</summary>
+    internal static RandomState? State => msRandomGenerator?.State;
+
+    /// <summary>Puts the shared generator where <paramref name="state"/> says (null: not made yet, seeded on first use).</summary>
+    internal static void Restore(RandomState? state) => msRandomGenerator = state is { } s ? CountingRandom.At(s) : null;
 
     /// <summary>Forgets the generator and the clock, so the next draw seeds again from the local time.</summary>
     internal static void ResetForTests()

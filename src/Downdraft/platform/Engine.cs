@@ -17,6 +17,9 @@ public sealed class Engine
     private readonly int maxSteps;
     private double physicsAccumulator;
     private bool listsDirty;
+    private double lastClockRealTime;
+    private double pausedRealTime;
+    private bool gamePausedNow;
 
     public Engine(EngineOptions? options = null)
     {
@@ -56,11 +59,30 @@ public sealed class Engine
 
     public Physics2D Physics { get; }
 
+    /// <summary>
+    /// What the frame loop carries from frame to frame besides the times: the game time not yet
+    /// taken by a physics step, the real time left out for game pauses, the clock's last reading
+    /// and whether the game was paused, so a recorded round starts from the same place.
+    /// </summary>
+    internal EngineClockState ClockState
+    {
+        get => new(physicsAccumulator, pausedRealTime, lastClockRealTime, gamePausedNow, IsGamePaused);
+        set => (physicsAccumulator, pausedRealTime, lastClockRealTime, gamePausedNow, IsGamePaused) = value;
+    }
+
     /// <summary>Frames per second the host should pace at; -1 until the game sets it.</summary>
     public int targetFrameRate { get; set; } = -1;
 
     /// <summary>True while the app is paused (focus lost); the host stops calling <see cref="Frame"/>.</summary>
     public bool IsPaused { get; private set; }
+
+    /// <summary>
+    /// True while the game is paused under a menu: physics, the game's updates, its routines and
+    /// its tweens stand still, while input, the components that run in a game pause and their own
+    /// tweens go on. Unlike <see cref="IsPaused"/> it tells no component of an application pause.
+    /// A change takes effect with the next frame, so every frame the game runs is a whole one.
+    /// </summary>
+    public bool IsGamePaused { get; private set; }
 
     /// <summary>Components that are awake and not destroyed.</summary>
     public int LiveComponentCount { get; private set; }
@@ -84,17 +106,43 @@ public sealed class Engine
     public void Frame()
     {
         var reading = clock.NextFrame();
+        if (gamePausedNow != IsGamePaused)
+        {
+            gamePausedNow = IsGamePaused;
+            if (gamePausedNow)
+            {
+                Input.LiftFingers();
+            }
+        }
+
+        var paused = gamePausedNow;
         Time.frameCount++;
-        Time.deltaTime = (float)reading.DeltaTime;
+        Time.deltaTime = paused ? 0f : (float)reading.DeltaTime;
         Time.unscaledDeltaTime = (float)reading.DeltaTime;
-        Time.time += reading.DeltaTime;
-        Time.realtimeSinceStartup = reading.RealTime;
+        if (!paused)
+        {
+            Time.time += reading.DeltaTime;
+        }
+
+        // The game's real time leaves out its pauses, so a paused round neither scores nor speeds
+        // up. A host whose clock already holds still in a pause adds nothing here.
+        if (paused)
+        {
+            pausedRealTime += reading.RealTime - lastClockRealTime;
+        }
+
+        lastClockRealTime = reading.RealTime;
+        Time.realtimeSinceStartup = reading.RealTime - pausedRealTime;
         Time.localNow = reading.LocalNow;
 
-        Input.BeginFrame();
+        Input.BeginFrame(holdFingers: paused);
         RunStarts();
 
-        physicsAccumulator += reading.DeltaTime;
+        if (!paused)
+        {
+            physicsAccumulator += reading.DeltaTime;
+        }
+
         var steps = 0;
         while (physicsAccumulator >= EngineTime.FixedDeltaTime - EngineTime.Epsilon)
         {
@@ -113,8 +161,12 @@ public sealed class Engine
 
         RunStarts();
         RunList(updateList, update: true);
-        Routines.Run();
-        Tweens.Update(Time.deltaTime, Time.unscaledDeltaTime);
+        if (!paused)
+        {
+            Routines.Run();
+        }
+
+        Tweens.Update(Time.deltaTime, Time.unscaledDeltaTime, paused);
         EndOfFrame();
         FrameEnded?.Invoke();
     }
@@ -177,6 +229,13 @@ public sealed class Engine
         return copy;
     }
 
+    /// <summary>
+    /// Pauses or resumes the game (not the app) from the next frame on. Fingers down when the pause
+    /// starts are lifted; the game sees them end in its first frame after the pause, so nothing
+    /// stays held across it.
+    /// </summary>
+    public void SetGamePaused(bool paused) => IsGamePaused = paused;
+
     /// <summary>Tells every running component that the app was paused or resumed.</summary>
     public void SetApplicationPaused(bool paused)
     {
@@ -222,16 +281,24 @@ public sealed class Engine
 
     private void RunStarts()
     {
+        var kept = 0;
         for (var i = 0; i < startQueue.Count; i++)
         {
             var c = startQueue[i];
+            if (gamePausedNow && c is not IRunsInGamePause && !c.IsStarted)
+            {
+                // A game component made during a pause starts with the game's next frame.
+                startQueue[kept++] = c;
+                continue;
+            }
+
             if (!c.IsStarted && c.isActiveAndEnabled)
             {
                 c.RunStart();
             }
         }
 
-        startQueue.Clear();
+        startQueue.RemoveRange(kept, startQueue.Count - kept);
     }
 
     private void RunList(List<Component> list, bool update)
@@ -241,7 +308,7 @@ public sealed class Engine
         for (var i = 0; i < count; i++)
         {
             var c = list[i];
-            if (!c.IsStarted || !c.isActiveAndEnabled)
+            if (!c.IsStarted || !c.isActiveAndEnabled || (gamePausedNow && c is not IRunsInGamePause))
             {
                 continue;
             }

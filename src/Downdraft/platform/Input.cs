@@ -11,6 +11,7 @@ public sealed class Input
     private readonly List<Touch> touches = [];
     private readonly bool[] released = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] held = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] pressed = new bool[Enum.GetValues<Key>().Length];
     private readonly List<InputFeed.FingerChange> deferred = [];
     private readonly List<InputFeed.FingerChange> applying = [];
 
@@ -27,12 +28,34 @@ public sealed class Input
 
     public bool GetKey(Key key) => held[(int)key];
 
+    /// <summary>Whether the key went down in this frame.</summary>
+    public bool GetKeyDown(Key key) => pressed[(int)key];
+
+    /// <summary>
+    /// Where the pointer (the mouse, or a script's finger 0) is, whether or not a button is down;
+    /// null until it has been anywhere. The menus read it, never the game.
+    /// </summary>
+    public Vector2? pointerPosition { get; private set; }
+
+    /// <summary>The pointer's button went down in this frame (only while the game is paused, when presses are not touches).</summary>
+    public bool pointerPressed { get; private set; }
+
+    /// <summary>The pointer's button came up in this frame.</summary>
+    public bool pointerReleased { get; private set; }
+
+    /// <summary>A pad that was in use went away in this frame.</summary>
+    public bool padLost { get; private set; }
+
     public bool GetDebugKeyUp(Key key) => debugKeysEnabled && released[(int)key];
 
-    /// <summary>Turns what the feed collected into this frame's state.</summary>
-    internal void BeginFrame()
+    /// <summary>
+    /// Turns what the feed collected into this frame's state. With <paramref name="holdFingers"/>
+    /// (a game pause) the touches stand as they are and their changes wait for the game's next frame.
+    /// </summary>
+    internal void BeginFrame(bool holdFingers = false)
     {
         Array.Clear(released);
+        Array.Clear(pressed);
         foreach (var key in Feed.Released)
         {
             released[(int)key] = true;
@@ -42,10 +65,21 @@ public sealed class Input
         foreach (var key in Feed.Pressed)
         {
             held[(int)key] = true;
+            pressed[(int)key] = true;
         }
 
         Feed.Released.Clear();
         Feed.Pressed.Clear();
+        pointerPosition = Feed.PointerAt ?? pointerPosition;
+        pointerPressed = Feed.PointerWentDown;
+        pointerReleased = Feed.PointerWentUp;
+        padLost = Feed.PadWentAway;
+        Feed.PointerAt = null;
+        Feed.PointerWentDown = Feed.PointerWentUp = Feed.PadWentAway = false;
+        if (holdFingers)
+        {
+            return;
+        }
 
         // Fingers that ended last frame are gone; the others stand still unless moved below.
         for (var i = touches.Count - 1; i >= 0; i--)
@@ -134,6 +168,18 @@ public sealed class Input
         }
     }
 
+    /// <summary>Ends every finger that is down, as if each were lifted where it is.</summary>
+    internal void LiftFingers()
+    {
+        foreach (var t in touches)
+        {
+            if (t.phase is not (TouchPhase.Ended or TouchPhase.Canceled))
+            {
+                Feed.FingerUp(t.fingerId, t.position);
+            }
+        }
+    }
+
     private bool HasDeferred(int id)
     {
         foreach (var d in deferred)
@@ -158,6 +204,44 @@ public sealed class Input
         }
 
         return -1;
+    }
+
+    /// <summary>The fingers and held keys as they stand between two frames, so a recorded round can start from them.</summary>
+    internal InputState Capture()
+    {
+        var keys = new List<Key>();
+        for (var i = 0; i < held.Length; i++)
+        {
+            if (held[i])
+            {
+                keys.Add((Key)i);
+            }
+        }
+
+        return new InputState([.. touches], keys, [.. deferred], [.. Feed.Fingers]);
+    }
+
+    /// <summary>Puts the fingers, held keys and finger changes waiting to be read back as captured; other input not yet read is dropped.</summary>
+    internal void Restore(InputState state)
+    {
+        touches.Clear();
+        touches.AddRange(state.Touches);
+        Array.Clear(held);
+        foreach (var key in state.HeldKeys)
+        {
+            held[(int)key] = true;
+        }
+
+        deferred.Clear();
+        deferred.AddRange(state.Deferred);
+        Feed.Fingers.Clear();
+        foreach (var change in state.Queued)
+        {
+            Feed.Fingers.Enqueue(change);
+        }
+
+        Feed.Pressed.Clear();
+        Feed.Released.Clear();
     }
 
     /// <summary>Whether any finger is down or a touch is still queued; the host's pause screen uses it.</summary>

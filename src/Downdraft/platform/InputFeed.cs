@@ -13,6 +13,10 @@ public sealed class InputFeed
     internal readonly Queue<FingerChange> Fingers = new();
     internal readonly List<Key> Released = [];
     internal readonly List<Key> Pressed = [];
+    internal Vector2? PointerAt;
+    internal bool PointerWentDown;
+    internal bool PointerWentUp;
+    internal bool PadWentAway;
 
     public void FingerDown(int id, Vector2 position) => Fingers.Enqueue(new FingerChange(id, position, FingerChangeKind.Down));
 
@@ -24,6 +28,25 @@ public sealed class InputFeed
 
     /// <summary>A key release; reported once, in the next frame.</summary>
     public void KeyUp(Key key) => Released.Add(key);
+
+    /// <summary>The pointer is here now (a hover or a drag).</summary>
+    public void PointerMove(Vector2 position) => PointerAt = position;
+
+    /// <summary>The pointer's button went down here; for the menus, not a touch of the game.</summary>
+    public void PointerDown(Vector2 position)
+    {
+        PointerAt = position;
+        PointerWentDown = true;
+    }
+
+    public void PointerUp(Vector2 position)
+    {
+        PointerAt = position;
+        PointerWentUp = true;
+    }
+
+    /// <summary>The pad in use was unplugged.</summary>
+    public void PadLost() => PadWentAway = true;
 
     internal enum FingerChangeKind
     {

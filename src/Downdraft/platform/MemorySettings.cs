@@ -7,6 +7,21 @@ public class MemorySettings : IStoredSettings
 
     public int SaveCount { get; private set; }
 
+    /// <summary>A copy of every key and value, as ints, floats and strings.</summary>
+    public Dictionary<string, object> Snapshot() => new(Values, StringComparer.Ordinal);
+
+    /// <summary>Settings in memory holding a copy of <paramref name="values"/>.</summary>
+    public static MemorySettings Of(IEnumerable<KeyValuePair<string, object>> values)
+    {
+        var settings = new MemorySettings();
+        foreach (var (key, value) in values)
+        {
+            settings.Values[key] = value;
+        }
+
+        return settings;
+    }
+
     public bool HasKey(string key) => Values.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue = 0) => Values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;

@@ -292,7 +292,8 @@ public sealed class ParticleSystem : Component
             var b = list[i];
             if (b.time > after && b.time <= upTo)
             {
-                Emit(b.count);
+                // Reduce motion halves a burst (rounding up, so none vanishes); the cosmetic generator alone notices.
+                Emit(Engine.Presentation.ReduceMotion ? (b.count + 1) / 2 : b.count);
             }
         }
     }

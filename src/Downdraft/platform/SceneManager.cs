@@ -28,6 +28,9 @@ public sealed class SceneManager
 
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>Told the build index of a scene about to be composed, once the old scene is gone.</summary>
+    public event Action<int>? SceneBuilding;
+
     public void Register(int buildIndex, ISceneBuilder builder) => builders[buildIndex] = builder;
 
     public bool IsRegistered(int buildIndex) => builders.ContainsKey(buildIndex);
@@ -75,6 +78,7 @@ public sealed class SceneManager
             activeScene.Unload();
         }
 
+        SceneBuilding?.Invoke(buildIndex);
         var builder = builders[buildIndex];
         var scene = new Scene(engine, builder.Name, buildIndex);
         activeScene = scene;

@@ -125,6 +125,21 @@ public readonly struct Tween : IEquatable<Tween>
         return this;
     }
 
+    /// <summary>
+    /// Lets the tween run on real frame time through a game pause: the menus' own animation. Real
+    /// time alone is not enough, since the shaft's spinning hazards keep real time too and must stop.
+    /// </summary>
+    public Tween SetRunsInGamePause()
+    {
+        if (Live is { } c)
+        {
+            c.runsInGamePause = true;
+            c.independentOfTimeScale = true;
+        }
+
+        return this;
+    }
+
     /// <summary>Binds the tween to an object: it is killed when the object is destroyed.</summary>
     public Tween SetTarget(GameObject target)
     {

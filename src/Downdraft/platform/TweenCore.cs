@@ -15,6 +15,7 @@ internal sealed class TweenCore
     public bool complete;
     public bool autoKill;
     public bool independentOfTimeScale;
+    public bool runsInGamePause;
     public bool relative;
 
     public float duration;

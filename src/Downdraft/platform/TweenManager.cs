@@ -152,14 +152,14 @@ public sealed class TweenManager
         }
     }
 
-    internal void Update(float deltaTime, float unscaledDeltaTime)
+    internal void Update(float deltaTime, float unscaledDeltaTime, bool gamePaused = false)
     {
         // Tweens added by callbacks during this pass sit past the count and wait for the next frame.
         var count = tweens.Count;
         for (var i = 0; i < count; i++)
         {
             var t = tweens[i];
-            if (t.alive && !t.paused && !t.complete)
+            if (t.alive && !t.paused && !t.complete && (!gamePaused || t.runsInGamePause))
             {
                 Advance(t, t.independentOfTimeScale ? unscaledDeltaTime : deltaTime);
             }
@@ -210,6 +210,7 @@ public sealed class TweenManager
         t.complete = false;
         t.autoKill = true;
         t.independentOfTimeScale = false;
+        t.runsInGamePause = false;
         t.relative = false;
         t.duration = duration;
         t.loops = 1;

@@ -26,5 +26,6 @@ public static class GameBootstrap
         Layers.Configure(engine.Physics);
         engine.Scenes.Register(SplashScene, new SplashSceneBuilder(content));
         engine.Scenes.Register(GameScene, new GameSceneBuilder(content));
+        Shell.ShellBuilder.Build(engine, content);
     }
 }

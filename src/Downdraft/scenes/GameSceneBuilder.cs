@@ -65,7 +65,7 @@ public sealed class GameSceneBuilder(GameContent content) : ISceneBuilder
         var menu = ScreensRig.Menu(canvas, ui, score);
         var tutorial = ScreensRig.Tutorial(canvas, ui);
         shaft.BuildBanner(canvas, ui);
-        var (gameOverView, gameOver, endScore) = ScreensRig.GameOver(canvas, ui);
+        var (gameOverView, gameOver, endScore, gameOverLines) = ScreensRig.GameOver(canvas, ui);
         var (leftOverlay, rightOverlay) = Overlays(canvas, ui);
 
         var manager = managers.AddChild("GameManager").AddComponent<GameManager>();
@@ -101,7 +101,13 @@ public sealed class GameSceneBuilder(GameContent content) : ISceneBuilder
         perk.refs.perkSlots = hud.Slots;
         perk.refs.starObjects = hud.Stars;
 
-        shaft.Wire(managers, manager, score, hud, world.GetComponent<Canvas>()!);
+        var progression = shaft.Wire(managers, manager, score, hud, world.GetComponent<Canvas>()!);
+        gameOverLines.refs.scoreManager = score;
+        gameOverLines.refs.progression = progression;
+        var tally = managers.AddChild("RoundTally").AddComponent<RoundTally>();
+        tally.refs.scoreManager = score;
+        tally.refs.progression = progression;
+        tally.refs.scroller = shaft.Scroller;
 
         var sounds = managers.AddChild("SoundSystem").AddComponent<SoundSystem>();
         sounds.refs.soundEventHandlerTemplate = SoundHandlerTemplate();

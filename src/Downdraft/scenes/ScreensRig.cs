@@ -21,7 +21,8 @@ internal static class ScreensRig
         shows.scoreManager = scoreManager;
         shows.label = bestLabel;
 
-        var tap = UiBuilder.Label(menu, "TapToStart", "TAP TO START", 0f, -560f, 88f);
+        var tap = UiBuilder.Label(menu, "TapToStart", "TAP TO START", 0f, -560f, 72f);
+        FitToDevice(tap);
         Breathe(tap.gameObject, 1f, 1.08f, 0.9f);
         UiBuilder.Label(menu, "Hint", "HOLD TO SLOW DOWN", 0f, -680f, 52f).color = new RgbaColor(1f, 1f, 1f, 0.85f);
         return menu;
@@ -50,16 +51,17 @@ internal static class ScreensRig
         // The press that starts the round never opens the parachute; a new player must hear it.
         UiBuilder.Label(panel.gameObject, "StartIsNotHold", "Starting never opens it: press again and hold.", 0f, -150f, 40f, 880f).color = Palette.Gold;
         UiBuilder.Label(panel.gameObject, "Goal", "Dodge the red, grab the stars!", 0f, -235f, 50f, 860f);
-        var tap = UiBuilder.Label(tutorial, "TapToStart", "TAP TO START", 0f, -862f, 70f);
+        var tap = UiBuilder.Label(tutorial, "TapToStart", "TAP TO START", 0f, -862f, 64f);
+        FitToDevice(tap);
         Breathe(tap.gameObject, 1f, 1.08f, 0.9f);
         return tutorial;
     }
 
-    public static (GameObject View, GameOverView Component, Text EndScore) GameOver(GameObject canvas, UiBuilder ui)
+    public static (GameObject View, GameOverView Component, Text EndScore, GameOverRecords Lines) GameOver(GameObject canvas, UiBuilder ui)
     {
         var view = UiBuilder.Rect(canvas, "GameOverView", 0f, 0f, Canvas.ReferenceWidth, Canvas.ReferenceHeight, active: false);
         UiBuilder.Panel(view, "Shade", Palette.Shade, 0f, 0f, 4000f, 4000f);
-        var panel = ui.Image(view, "Panel", "panel", 0f, 120f, 900f, 860f);
+        var panel = ui.Image(view, "Panel", "panel", 0f, 90f, 900f, 1040f);
         panel.color = RgbaColor.White;
         var pop = panel.gameObject.AddComponent<TweenTextAppear>();
         pop.fromScale = 0.6f;
@@ -67,18 +69,25 @@ internal static class ScreensRig
         pop.duration = 0.45f;
         pop.ease = Ease.OutBack;
 
-        var ordinary = UiBuilder.Rect(panel.gameObject, "ScorePanel", 0f, 300f, 800f, 160f);
+        var ordinary = UiBuilder.Rect(panel.gameObject, "ScorePanel", 0f, 385f, 800f, 160f);
         UiBuilder.Label(ordinary, "Heading", "GAME OVER", 0f, 0f, 120f, 800f);
-        var best = UiBuilder.Rect(panel.gameObject, "HighScorePanel", 0f, 300f, 800f, 160f, active: false);
+        var best = UiBuilder.Rect(panel.gameObject, "HighScorePanel", 0f, 385f, 800f, 160f, active: false);
         ui.Image(best, "Trophy", "icon_best", -365f, 0f, 100f, 100f);
         ui.Image(best, "Trophy2", "icon_best", 365f, 0f, 100f, 100f);
         UiBuilder.Label(best, "Heading", "NEW BEST!", 0f, 0f, 110f, 800f).color = Palette.Gold;
 
-        UiBuilder.Label(panel.gameObject, "ScoreCaption", "SCORE", 0f, 140f, 56f).color = new RgbaColor(0.8f, 0.86f, 1f);
-        var value = UiBuilder.Label(panel.gameObject, "ScoreValue", "0", 0f, 10f, 190f);
-        var endScore = UiBuilder.Label(panel.gameObject, "EndScore", "", 0f, -130f, 56f);
+        UiBuilder.Label(panel.gameObject, "ScoreCaption", "SCORE", 0f, 225f, 56f).color = Palette.Caption;
+        var value = UiBuilder.Label(panel.gameObject, "ScoreValue", "0", 0f, 95f, 190f);
 
-        var retry = ui.Image(panel.gameObject, "Retry", "button", 0f, -290f, 560f, 150f);
+        // Three columns under the score: the stored bests and this round's level.
+        var records = UiBuilder.Rect(panel.gameObject, "Records", 0f, -75f, 820f, 170f);
+        UiBuilder.Panel(records, "Band", new RgbaColor(0f, 0f, 0f, 0.18f), 0f, 0f, 820f, 170f);
+        var bestScore = RecordColumn(records, "BestScore", "BEST", -270f, Palette.Gold);
+        var bestDepth = RecordColumn(records, "BestDepth", "BEST DEPTH", 0f, Palette.Gold);
+        var level = RecordColumn(records, "Level", "LEVEL", 270f, Palette.Text);
+        var endScore = UiBuilder.Label(panel.gameObject, "EndScore", "", 0f, -190f, 44f);
+
+        var retry = ui.Image(panel.gameObject, "Retry", "button", 0f, -365f, 560f, 150f);
         UiBuilder.Label(retry.gameObject, "Label", "PLAY AGAIN", 0f, 4f, 70f, 520f);
         Breathe(retry.gameObject, 1f, 1.06f, 0.8f);
 
@@ -86,7 +95,22 @@ internal static class ScreensRig
         component.refs.scoreValueLabel = value;
         component.refs.scorePanel = ordinary;
         component.refs.highScorePanel = best;
-        return (view, component, endScore);
+
+        var lines = view.AddComponent<GameOverRecords>();
+        lines.refs.bestScoreLabel = bestScore;
+        lines.refs.bestDepthLabel = bestDepth;
+        lines.refs.levelLabel = level;
+        return (view, component, endScore, lines);
+    }
+
+    /// <summary>A caption over a value, one column of the game-over records; gives the value's label.</summary>
+    private static Text RecordColumn(GameObject parent, string name, string caption, float x, RgbaColor valueColor)
+    {
+        var column = UiBuilder.Rect(parent, name, x, 0f, 260f, 170f);
+        UiBuilder.Label(column, "Caption", caption, 0f, 42f, 40f, 260f).color = Palette.Caption;
+        var value = UiBuilder.Label(column, "Value", "0", 0f, -30f, 68f, 260f);
+        value.color = valueColor;
+        return value;
     }
 
     private static void Title(GameObject parent, float y)
@@ -108,6 +132,9 @@ internal static class ScreensRig
         sway.startPosition = 0.5f;
         sway.ease = Ease.InOutSine;
     }
+
+    /// <summary>On a host that knows its devices the prompt names the mouse and the key, or the pad.</summary>
+    private static void FitToDevice(Text prompt) => prompt.gameObject.AddComponent<Shell.DevicePrompt>().label = prompt;
 
     /// <summary>A gentle pulse that keeps a call to action alive.</summary>
     private static void Breathe(GameObject target, float from, float to, float seconds)

@@ -79,7 +79,8 @@ internal sealed class ShaftRig
         banner.fadeEase = Ease.OutBack;
     }
 
-    public void Wire(GameObject managers, GameManager manager, ScoreManager score, HudRig hud, Canvas canvas)
+    /// <summary>Connects the shaft to the managers; gives the level progression it made.</summary>
+    public Progression Wire(GameObject managers, GameManager manager, ScoreManager score, HudRig hud, Canvas canvas)
     {
         var progression = managers.AddChild("Progression").AddComponent<Progression>();
         progression.refs.levels = content.Levels.levels;
@@ -111,6 +112,7 @@ internal sealed class ShaftRig
         var colour = backdrop.gameObject.AddComponent<TweenColor>();
         colour.refs.bgSprite = backdrop;
         colour.refs.progression = progression;
+        return progression;
     }
 
     /// <summary>A block of the first level's walls with no hazards and no stars, and its remover trigger, at a local y of the level parent.</summary>

@@ -11,6 +11,7 @@ public class CommandLineParserTests
         var parsed = CommandLineParser.Parse([
             "--screen", "640x960", "--fullscreen", "--data-dir=/tmp/d", "--seed", "-12", "--debug", "--mute",
             "--headless", "--script", "s.txt", "--record=r.txt", "--trace", "t.jsonl", "--autoplay", "--demo", "--verbose",
+            "--replay=best.replay",
         ]);
 
         Assert.Equal(0, parsed.ExitCode);
@@ -26,6 +27,7 @@ public class CommandLineParserTests
             ScriptPath = "s.txt",
             RecordPath = "r.txt",
             TracePath = "t.jsonl",
+            ReplayPath = "best.replay",
             Autoplay = true,
             Demo = true,
             Verbose = true,
@@ -71,6 +73,7 @@ public class CommandLineParserTests
     [InlineData(new[] { "--fullscreen", "--windowed" }, "--fullscreen and --windowed cannot both be given")]
     [InlineData(new[] { "--windowed", "--fullscreen" }, "cannot both be given")]
     [InlineData(new[] { "--script=" }, "--script needs a value")]
+    [InlineData(new[] { "--replay" }, "--replay needs a value")]
     [InlineData(new[] { "--measure-frames", "-1" }, "--measure-frames: '-1' is not a whole number of frames")]
     [InlineData(new[] { "--measure-frames=2000000" }, "is not a whole number of frames from 0")]
     public void A_bad_command_line_says_what_is_wrong_shows_the_usage_and_exits_two(string[] args, string message)

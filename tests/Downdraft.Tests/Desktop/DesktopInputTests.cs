@@ -8,13 +8,14 @@ namespace Downdraft.Tests.Desktop;
 public class DesktopInputTests
 {
     private readonly SessionFixture run = new();
-    private readonly InputJournal host = new();
+    private readonly MemoryShellHost host = new();
     private readonly DesktopInput input;
 
     public DesktopInputTests()
     {
         // A window of half the logical size, no bars: window point (x, y) is logical (2x, 1920 - 2y).
-        input = new DesktopInput(run.Session, host, (x, y) => new Vector2(x * 2, 1920 - (y * 2)));
+        input = new DesktopInput(run.Session, (x, y) => new Vector2(x * 2, 1920 - (y * 2)));
+        run.Session.Host = host;
     }
 
     private void Pass(bool outside = false, bool left = false, PadButtons? pad = null, params RawInput[] events) =>
@@ -113,7 +114,7 @@ public class DesktopInputTests
         run.Session.Tick();
 
         Assert.True(run.Engine.Input.GetKeyUp(Key.Escape));
-        Assert.Equal(["fullscreen"], host.Lines);
+        Assert.True(host.Fullscreen);
     }
 
     [Fact]

@@ -107,6 +107,8 @@ public class FramePacerTests
 
         public ClockReading NextFrame() => At(Now, 1.0 / 60);
 
+        public ClockReading HeldFrame() => NextFrame();
+
         public ClockReading At(double realTime, double deltaTime) => new(realTime, deltaTime, LocalStart.AddSeconds(realTime));
     }
 

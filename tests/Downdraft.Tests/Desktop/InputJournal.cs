@@ -4,8 +4,8 @@ using Downdraft.Platform;
 
 namespace Downdraft.Tests.Desktop;
 
-/// <summary>Writes what reaches the game, the finger and the host as short lines: "press 1,2", "keyup Escape", "fullscreen".</summary>
-internal sealed class InputJournal : IFingerInput, IKeyInput, IHostActions
+/// <summary>Writes what reaches the session as short lines: "press 1,2", "keyup Escape".</summary>
+internal sealed class InputJournal : IFingerInput, IKeyInput
 {
     public List<string> Lines { get; } = [];
 
@@ -18,10 +18,6 @@ internal sealed class InputJournal : IFingerInput, IKeyInput, IHostActions
     public void KeyDown(Key key) => Lines.Add("keydown " + key);
 
     public void KeyUp(Key key) => Lines.Add("keyup " + key);
-
-    public void ToggleFullscreen() => Lines.Add("fullscreen");
-
-    public void ToggleMute() => Lines.Add("mute");
 
     private static string At(Vector2? at) => at is { } p ? $"{p.X},{p.Y}" : "-";
 }

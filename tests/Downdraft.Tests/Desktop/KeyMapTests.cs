@@ -24,7 +24,9 @@ public class KeyMapTests
     [InlineData(82, Key.Up)]
     [InlineData(3, Key.None)]
     [InlineData(42, Key.None)]
-    [InlineData(226, Key.None)]
+    [InlineData(226, Key.LeftAlt)]
+    [InlineData(230, Key.RightAlt)]
+    [InlineData(225, Key.None)]
     public void Scancodes_name_keys_by_their_place(int scancode, Key key) => Assert.Equal(key, KeyMap.FromScancode(scancode));
 
     [Theory]

@@ -187,6 +187,8 @@ public class TraceAndReplayTests : StaticTest
             return At(now, 1.0 / 60);
         }
 
+        public ClockReading HeldFrame() => At(now, 1.0 / 60);
+
         public ClockReading At(double realTime, double deltaTime) => new(realTime, deltaTime, LocalStart.AddSeconds(realTime));
     }
 }

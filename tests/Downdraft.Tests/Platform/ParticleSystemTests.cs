@@ -10,10 +10,11 @@ public class ParticleSystemTests
 
     private HeadlessHost host = null!;
 
-    private ParticleSystem Run(Action<ParticleSystem> setup, int seed = 1)
+    private ParticleSystem Run(Action<ParticleSystem> setup, int seed = 1, bool reduceMotion = false)
     {
         ParticleSystem effect = null!;
         host = new HeadlessHost(new EngineOptions { Seed = seed }, new SimulatedClock(Frame));
+        host.Engine.Presentation.ReduceMotion = reduceMotion;
         host.Register(0, new SceneOf("effects", scene =>
         {
             effect = new ParticleSystem { startLifetime = new(10f), startSpeed = new(0f) };
@@ -45,6 +46,21 @@ public class ParticleSystemTests
         });
         Seconds(seconds);
         Assert.Equal(expected, effect.particleCount);
+    }
+
+    [Theory]
+    [InlineData(40, 20)]
+    [InlineData(5, 3)]
+    [InlineData(1, 1)]
+    [InlineData(0, 0)]
+    public void Reduce_motion_halves_a_burst_and_leaves_the_games_generator_alone(int burst, int expected)
+    {
+        var effect = Run(e => e.bursts = [new(0f, burst)], seed: 9, reduceMotion: true);
+        Assert.Equal(expected, effect.particleCount);
+        var next = host.Engine.Random.Range(0, int.MaxValue);
+
+        Run(e => e.bursts = [new(0f, burst)], seed: 9);
+        Assert.Equal(next, host.Engine.Random.Range(0, int.MaxValue));
     }
 
     [Fact]

@@ -158,7 +158,8 @@ public class GameSceneTests
 
         Assert.Equal(handlers, EventManager.TotalSimpleHandlerCount());
         Assert.Equal(objects, run.Scene.ObjectCount);
-        Assert.Equal(2, run.Engine.Scenes.Persistent.Roots.Count);
+        // The music, the ad bridge and the menus.
+        Assert.Equal(3, run.Engine.Scenes.Persistent.Roots.Count);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Downdraft.Platform;
+using Downdraft.Records;
 using Downdraft.SettingsProbe;
 
 namespace Downdraft.Tests.Settings;
@@ -20,7 +21,25 @@ public sealed class KillProofTests : SettingsTest
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     [Fact]
-    public async Task A_killed_saver_always_leaves_a_whole_save()
+    public Task A_killed_saver_always_leaves_a_whole_save() =>
+        KillRepeatedly([], "settings.json", () => WholeSave(new FileSettings(Folder.Path)), backup => WholeSave(LoadAlone(backup)));
+
+    /// <summary>The records are saved the same way at the end of every round: a kill mid-save loses no earlier row.</summary>
+    [Fact]
+    public Task A_killed_records_save_loses_no_earlier_row() =>
+        KillRepeatedly([Saver.RecordsMode], RecordsFile.FileName, () => WholeRecords(Folder.Path), backup =>
+        {
+            using var alone = new TempFolder();
+            File.Copy(backup, alone.Combine(RecordsFile.FileName));
+            return WholeRecords(alone.Path);
+        });
+
+    /// <summary>
+    /// Starts the saver, lets it report one to three saves, kills it at a random moment, and
+    /// checks what it left: a whole save, no older than the last one reported, later than the
+    /// one before, and a backup that is whole too.
+    /// </summary>
+    private async Task KillRepeatedly(string[] mode, string fileName, Func<int> loadWhole, Func<string, int> loadBackup)
     {
         var cancel = TestContext.Current.CancellationToken;
         var random = new Random(1223);
@@ -28,7 +47,7 @@ public sealed class KillProofTests : SettingsTest
         var lastLoaded = 0;
         for (var kill = 0; kill < Kills; kill++)
         {
-            using var child = StartSaver();
+            using var child = StartSaver(mode);
             var stderr = child.StandardError.ReadToEndAsync(cancel);
             var reported = 0;
             for (var saves = random.Next(1, 4); saves > 0; saves--)
@@ -42,7 +61,7 @@ public sealed class KillProofTests : SettingsTest
             child.Kill();
             await child.WaitForExitAsync(cancel).WaitAsync(Patience, cancel);
             Assert.Equal("", await stderr);
-            if (File.Exists(Folder.Combine("settings.json.tmp")))
+            if (File.Exists(Folder.Combine(fileName + ".tmp")))
             {
                 killedMidSave++;
             }
@@ -53,21 +72,33 @@ public sealed class KillProofTests : SettingsTest
                 Assert.True(free.Held, $"Kill {kill}: the killed saver left the folder's lock taken.");
             }
 
-            var loaded = WholeSave(new FileSettings(Folder.Path));
+            var loaded = loadWhole();
             Assert.Empty(Captured.TextsAt(LogLevel.Warning));
             Assert.True(loaded >= reported, $"Kill {kill}: the file holds save {loaded}, but save {reported} had been reported done.");
             Assert.True(loaded > lastLoaded, $"Kill {kill}: the file holds save {loaded}, no later than the {lastLoaded} before.");
             lastLoaded = loaded;
 
-            if (File.Exists(Folder.Combine("settings.json.bak")))
+            if (File.Exists(Folder.Combine(fileName + ".bak")))
             {
-                Assert.InRange(WholeSave(LoadAlone(Folder.Combine("settings.json.bak"))), 1, loaded);
+                Assert.InRange(loadBackup(Folder.Combine(fileName + ".bak")), 1, loaded);
                 Assert.Empty(Captured.TextsAt(LogLevel.Warning));
             }
         }
 
         // Otherwise every kill fell between saves and the test proved nothing.
         Assert.True(killedMidSave > 0, "No kill landed while a save was being written.");
+    }
+
+    /// <summary>Checks that the records hold every round up to their count, the last ten in the table; gives the count.</summary>
+    private static int WholeRecords(string folder)
+    {
+        var book = RecordsFile.Open(folder).Book;
+        var rounds = (int)book.Totals.Rounds;
+        Assert.True(rounds > 0, "The records hold no round at all.");
+        Assert.Equal(new RecordTotals(rounds, rounds, rounds, rounds * Saver.Round(1).Seconds), book.Totals);
+        var expected = Enumerable.Range(0, Math.Min(rounds, RecordsBook.TableSize)).Select(i => Saver.Round(rounds - i));
+        Assert.Equal(expected, book.Rounds);
+        return rounds;
     }
 
     /// <summary>Checks that every key holds the same counter, and gives that counter.</summary>
@@ -85,7 +116,7 @@ public sealed class KillProofTests : SettingsTest
         return counter;
     }
 
-    private Process StartSaver()
+    private Process StartSaver(string[] mode)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -97,6 +128,10 @@ public sealed class KillProofTests : SettingsTest
         start.ArgumentList.Add("exec");
         start.ArgumentList.Add(typeof(Saver).Assembly.Location);
         start.ArgumentList.Add(Folder.Path);
+        foreach (var arg in mode)
+        {
+            start.ArgumentList.Add(arg);
+        }
         return Process.Start(start) ?? throw new InvalidOperationException("The saver process did not start.");
     }
 

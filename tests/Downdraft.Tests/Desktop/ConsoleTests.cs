@@ -14,6 +14,24 @@ public class ConsoleTests : IDisposable
 
     public void Dispose() => temp.Dispose();
 
+    [Fact]
+    public async Task Every_log_begins_with_the_version_the_program_prints_and_a_headless_run_prints_every_line()
+    {
+        var data = temp.File("data");
+        var script = temp.Write("s.txt", "await GAME_INITIALIZED 20\nquit\n");
+        using var version = DesktopProcess.Start(["--version"]);
+        var printed = await version.NextLine();
+        using var app = DesktopProcess.Start(["--headless", "--script", script, "--data-dir", data]);
+
+        var (code, errors) = await app.Finish();
+
+        Assert.True(code == ExitCodes.Ok, errors);
+        Assert.Matches(@"^downdraft [0-9]+\.[0-9]+\.[0-9]+", printed);
+        var first = File.ReadLines(Path.Combine(data, LogFile.FileName)).First();
+        Assert.Contains($"[info] {printed} (", first);
+        Assert.Contains("[info] ", errors);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Downdraft.Autoplay;
 using Downdraft.Bench.Runs;
 using Downdraft.Platform;
 using Downdraft.Scenes;

@@ -1,3 +1,4 @@
+using Downdraft.Autoplay;
 using Downdraft.Egg;
 using Downdraft.Game;
 using Downdraft.Level;

@@ -67,9 +67,6 @@ public sealed class DesktopAudioOutput : IAudioOutput, IDisposable
         }
     }
 
-    /// <summary>False once the first use found no sound device.</summary>
-    public bool Available => available;
-
     public void PlayOneShot(AudioClip clip, float volume, AudioChannel channel)
     {
         logic.PlayOneShot(clip, volume, channel);

@@ -11,8 +11,6 @@ namespace Downdraft.Desktop.Demo;
 /// </summary>
 public static class DemoScenes
 {
-    public const string TouchPanelPath = "Canvas/TouchPanel";
-
     /// <summary>Colours the window tests look for.</summary>
     public static readonly RgbaColor Background = new(0.08f, 0.10f, 0.20f);
     public static readonly RgbaColor TopBar = new(1f, 0f, 0f);

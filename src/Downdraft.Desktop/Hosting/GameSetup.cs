@@ -1,3 +1,4 @@
+using Downdraft.Autoplay;
 using Downdraft.Desktop.Assets;
 using Downdraft.Desktop.Demo;
 using Downdraft.Desktop.Video;
@@ -61,6 +62,13 @@ public static class GameSetup
                 session.Release();
             }
         });
-        return _ => pilot.Tick();
+        // Under a menu the computer keeps its hands off: its presses would be clicks on the menu.
+        return _ =>
+        {
+            if (!session.Engine.IsGamePaused)
+            {
+                pilot.Tick();
+            }
+        };
     }
 }

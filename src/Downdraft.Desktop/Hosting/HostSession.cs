@@ -30,6 +30,7 @@ public sealed class HostSession : IFingerInput, IKeyInput
     private readonly HashSet<Key> heldKeys = [];
     private readonly HashSet<Key> hostOwned = [];
     private readonly HashSet<Key> holdingKeys = [];
+    private readonly HashSet<Key> menuKeys = [];
     private readonly Key[] fingerKeys = [.. FingerKeyRules.Defaults];
     private FingerState fingerZero;
     private Vector2 fingerZeroAt;
@@ -244,6 +245,10 @@ public sealed class HostSession : IFingerInput, IKeyInput
         if (Pause == PauseState.Running && heldKeys.Add(key))
         {
             Engine.Input.Feed.KeyDown(key);
+            if (Engine.IsGamePaused)
+            {
+                menuKeys.Add(key);
+            }
         }
 
         if (HoldsFinger(key) && !Engine.IsGamePaused && holdingKeys.Add(key) && holdingKeys.Count == 1 && !pointerDown)
@@ -268,7 +273,10 @@ public sealed class HostSession : IFingerInput, IKeyInput
         }
 
         var wasHeld = heldKeys.Remove(key);
-        if (Pause == PauseState.Running || wasHeld)
+
+        // A key pressed in a menu is the menu's: let go after the menu closed, the game never hears of it.
+        var menus = menuKeys.Remove(key) && !Engine.IsGamePaused;
+        if ((Pause == PauseState.Running || wasHeld) && !menus)
         {
             Engine.Input.Feed.KeyUp(key);
         }
@@ -313,6 +321,9 @@ public sealed class HostSession : IFingerInput, IKeyInput
             {
                 return;
             }
+
+            // Alt+Tab takes the focus with Alt down, and its release goes to the other window.
+            altsDown = 0;
 
             if (fingerZero == FingerState.Down)
             {

@@ -72,11 +72,7 @@ public sealed class HostShell : IShellHost
     public bool Muted
     {
         get => muted;
-        set
-        {
-            Change(() => muted = Prefs.Muted = value);
-            Log.Info(value ? "sound muted" : "sound on");
-        }
+        set => Change(() => muted = Prefs.Muted = value);
     }
 
     public bool Fullscreen

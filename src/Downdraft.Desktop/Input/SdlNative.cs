@@ -44,9 +44,6 @@ internal static class SdlNative
     [DllImport(Library, EntryPoint = "SDL_GetWindowSize", CallingConvention = CallingConvention.Cdecl)]
     public static extern void GetWindowSize(IntPtr window, out int w, out int h);
 
-    [DllImport(Library, EntryPoint = "SDL_GetWindowFlags", CallingConvention = CallingConvention.Cdecl)]
-    public static extern uint GetWindowFlags(IntPtr window);
-
     [DllImport(Library, EntryPoint = "SDL_GetWindowPosition", CallingConvention = CallingConvention.Cdecl)]
     public static extern void GetWindowPosition(IntPtr window, out int x, out int y);
 

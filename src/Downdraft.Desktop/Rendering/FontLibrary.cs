@@ -1,5 +1,6 @@
 using Downdraft.Desktop.Assets;
 using Downdraft.Desktop.Hosting;
+using Downdraft.Platform;
 using FontStashSharp;
 
 namespace Downdraft.Desktop.Rendering;
@@ -56,10 +57,15 @@ public sealed class FontLibrary : IDisposable
         using var stream = found.Open();
         using var copy = new MemoryStream();
         stream.CopyTo(copy);
+        var bytes = copy.ToArray();
+
+        // The game's fonts were checked with the other assets before the window opened; this
+        // covers any other way a font comes in (the test card's), since the library's reads are unchecked.
+        FontCheck.Check(found.Origin, bytes);
         var system = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true });
         try
         {
-            system.AddFont(copy.ToArray());
+            system.AddFont(bytes);
             return system;
         }
         catch

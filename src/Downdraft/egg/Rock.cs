@@ -30,7 +30,6 @@ public sealed class Rock : Component
         refs.face_Dead.SetActive(true);
     }
 
-    // Built afresh each time: delegates made once would keep pointing at a template's component in its instances.
     private SimpleEventBindings busHandlers() => new(
         (SimpleEvent.GAME_START, onGameStart),
         (SimpleEvent.CHUTE_OPEN, openChute),

@@ -98,7 +98,6 @@ public sealed class GameManager : Component
         EventManager.Send(SimpleEvent.GAME_INITIALIZED);
     }
 
-    // Built afresh each time: delegates made once would keep pointing at a template's component in its instances.
     private SimpleEventBindings busHandlers() => new(
         (SimpleEvent.ROCK_DIED, endGame),
         (SimpleEvent.LEVEL_COMPLETED_TRIGGERED, levelParticlesTriggered),

@@ -20,6 +20,17 @@ public sealed class BlockLayout
     public const string HAZARDS_LAYER = "hazards";
     public const string STARS_LAYER = "stars";
 
+    /// <summary>Bounds of what a block holds; the shipped blocks have a handful of each.</summary>
+    public const int MAX_HAZARDS = 32;
+
+    public const int MAX_STARS = 16;
+
+    /// <summary>The longest pass of a hazard's motion, in seconds: slower would read as standing still.</summary>
+    public const float MAX_DURATION = 60f;
+
+    /// <summary>The largest hazard side, and the largest orbit of a spin: a screen's height.</summary>
+    public const float MAX_SIZE = BLOCK_HEIGHT;
+
     private static readonly string[] Layers = [WALLS_LAYER, HAZARDS_LAYER, STARS_LAYER];
     private static readonly string[] HazardProperties = ["kind", "motion", "duration", "start", "end", "startPosition", "ease", "size"];
 
@@ -72,7 +83,11 @@ public sealed class BlockLayout
             ReadWalls(walls, layout, faults);
         }
 
-        if (map.Layer(HAZARDS_LAYER) is { IsObjectLayer: true } hazards)
+        if (map.Layer(HAZARDS_LAYER) is { IsObjectLayer: true } manyHazards && manyHazards.objects.Count > MAX_HAZARDS)
+        {
+            faults.Add($"layer '{HAZARDS_LAYER}' has {manyHazards.objects.Count} hazards; a block has at most {MAX_HAZARDS}");
+        }
+        else if (map.Layer(HAZARDS_LAYER) is { IsObjectLayer: true } hazards)
         {
             foreach (var obj in hazards.objects)
             {
@@ -83,7 +98,11 @@ public sealed class BlockLayout
             }
         }
 
-        if (map.Layer(STARS_LAYER) is { IsObjectLayer: true } stars)
+        if (map.Layer(STARS_LAYER) is { IsObjectLayer: true } manyStars && manyStars.objects.Count > MAX_STARS)
+        {
+            faults.Add($"layer '{STARS_LAYER}' has {manyStars.objects.Count} stars; a block has at most {MAX_STARS}");
+        }
+        else if (map.Layer(STARS_LAYER) is { IsObjectLayer: true } stars)
         {
             ReadStars(stars, layout, faults);
         }
@@ -199,14 +218,14 @@ public sealed class BlockLayout
             }
         }
 
-        if (duration is { } d && (d <= 0f || d > 60f))
+        if (duration is { } d && (d <= 0f || d > MAX_DURATION))
         {
-            faults.Add($"{where}: duration {TiledMapReader.Format(d)} s is not between 0 and 60");
+            faults.Add($"{where}: duration {TiledMapReader.Format(d)} s is out of range; a pass takes more than 0 s and at most {MAX_DURATION:0} s");
         }
 
         if (startPosition is { } p && (p < 0f || p > 1f))
         {
-            faults.Add($"{where}: startPosition {TiledMapReader.Format(p)} is not between 0 and 1");
+            faults.Add($"{where}: startPosition {TiledMapReader.Format(p)} is out of range; it is a share of the pass from 0 to 1");
         }
 
         if (obj.rotation != 0f)
@@ -235,6 +254,10 @@ public sealed class BlockLayout
         {
             faults.Add($"{where}: has no size");
         }
+        else if (obj.width > MAX_SIZE || obj.height > MAX_SIZE)
+        {
+            faults.Add($"{where}: is {TiledMapReader.Format(obj.width)}x{TiledMapReader.Format(obj.height)} px; a hazard's sides are at most {MAX_SIZE} px");
+        }
         else if ((round || motion == HazardMotion.spin) && obj.width != obj.height)
         {
             faults.Add($"{where}: the ellipse must be a circle ({TiledMapReader.Format(obj.width)}x{TiledMapReader.Format(obj.height)})");
@@ -245,9 +268,21 @@ public sealed class BlockLayout
         {
             faults.Add($"{where}: 'size' is read only for spin (the drawn shape is the hazard's size)");
         }
+        else if (size is { } z && (z <= 0f || z > MAX_SIZE))
+        {
+            faults.Add($"{where}: size {TiledMapReader.Format(z)} px is out of range; a spinning hazard is more than 0 px and at most {MAX_SIZE} px across");
+        }
 
         var start = ReadNumber(obj, "start", where, faults, required: motion != HazardMotion.spin);
         var end = ReadNumber(obj, "end", where, faults, required: motion != HazardMotion.spin);
+        foreach (var (name, value) in new[] { ("start", start), ("end", end) })
+        {
+            // Paths may run behind the walls and beyond, but not off into the distance.
+            if (value is { } v && motion != HazardMotion.swing && (v < -BLOCK_WIDTH || v > 2 * BLOCK_WIDTH))
+            {
+                faults.Add($"{where}: {name} at map x {TiledMapReader.Format(v)} is out of range; a path lies from map x {-BLOCK_WIDTH} to {2 * BLOCK_WIDTH}");
+            }
+        }
         if (motion == HazardMotion.spin && (start is not null || end is not null))
         {
             faults.Add($"{where}: a spin reads no start or end (startPosition sets where on the orbit it begins)");
@@ -323,6 +358,47 @@ public sealed class BlockLayout
         if (MathF.Abs(plan.centre.Y) + reach > BLOCK_HEIGHT / 2f)
         {
             faults.Add($"{where}: reaches out of the block at the top or bottom");
+        }
+    }
+
+    /// <summary>
+    /// The hazards whose motion never brings any part of them into the egg's column, by label.
+    /// Sweeps are taken from the plans' geometry: the path of a slider, the arc of an arm's length,
+    /// the circle of an orbit.
+    /// </summary>
+    public List<string> HazardsOutsideColumn()
+    {
+        var misses = new List<string>();
+        foreach (var plan in hazards)
+        {
+            var (low, high) = Sweep(plan);
+            if (high < -EGG_HALF_WIDTH || low > EGG_HALF_WIDTH)
+            {
+                misses.Add($"{plan.label} (reaching x {TiledMapReader.Format(low + (BLOCK_WIDTH / 2f))}..{TiledMapReader.Format(high + (BLOCK_WIDTH / 2f))})");
+            }
+        }
+
+        return misses;
+    }
+
+    // The extent in x, from the column's centre, that a hazard covers over its whole motion. A
+    // door's mirrored half is the same sweep on the other side, so it meets the column just when this one does.
+    private static (float Low, float High) Sweep(HazardPlan plan)
+    {
+        var half = plan.width / 2f;
+        switch (plan.motion)
+        {
+            case HazardMotion.spin:
+                var reach = (plan.orbit / 2f) + half;
+                return (plan.centre.X - reach, plan.centre.X + reach);
+            case HazardMotion.swing:
+                var length = plan.height;
+                var (a, b) = (MathF.Min(plan.start, plan.end) * MathF.PI / 180f, MathF.Max(plan.start, plan.end) * MathF.PI / 180f);
+                var most = a <= MathF.PI / 2f && b >= MathF.PI / 2f ? 1f : MathF.Max(MathF.Sin(a), MathF.Sin(b));
+                var least = a <= -MathF.PI / 2f && b >= -MathF.PI / 2f ? -1f : MathF.Min(MathF.Sin(a), MathF.Sin(b));
+                return (plan.centre.X + MathF.Min(0f, least * length) - half, plan.centre.X + MathF.Max(0f, most * length) + half);
+            default:
+                return (MathF.Min(plan.start, plan.end) - (BLOCK_WIDTH / 2f) - half, MathF.Max(plan.start, plan.end) - (BLOCK_WIDTH / 2f) + half);
         }
     }
 

@@ -9,6 +9,8 @@ public sealed class LevelContent(LevelList levels, LevelGraphics graphics, GameO
     public const string LEVELS_FILE = "levels.json";
     public const string GRAPHICS_FILE = "graphics.json";
 
+    public const int MAX_WALL_IMAGES = 64;
+
     /// <summary>For <c>Progression.refs.levels</c>; it grows past the authored levels on demand.</summary>
     public LevelList levels { get; } = levels;
 
@@ -45,11 +47,13 @@ public sealed class LevelContent(LevelList levels, LevelGraphics graphics, GameO
             }
 
             var data = new LevelData { level = entry.level, stepsInLevel = entry.stepsInLevel, wallImageID = entry.wallImageID, backgroundColor = entry.backgroundColor };
-            foreach (var file in entry.templates)
+            for (var t = 0; t < entry.templates.Count; t++)
             {
+                var file = entry.templates[t];
                 if (!templates.TryGetValue(file, out var template))
                 {
-                    template = MakeTemplate(folder, file, Shown(file), factory);
+                    var path = AuthoredPath.Resolve(folder, file, levelsFile, $"levels[{i}].templates[{t}]", ".tmj");
+                    template = MakeTemplate(path, file, Shown(file), factory);
                     templates[file] = template;
                 }
 
@@ -63,10 +67,18 @@ public sealed class LevelContent(LevelList levels, LevelGraphics graphics, GameO
         return new LevelContent(new LevelList(levels, authored.loopStart), graphics, factory.CreateLevelChangeBlock(levelsFile), templates);
     }
 
-    private static GameObject MakeTemplate(string folder, string file, string shown, BlockTemplateFactory factory)
+    private static GameObject MakeTemplate(string path, string file, string shown, BlockTemplateFactory factory)
     {
-        var map = TiledMapReader.ReadFile(Path.Combine(folder, file), shown);
-        var template = factory.Create(BlockLayout.FromMap(map), Path.GetFileNameWithoutExtension(file));
+        var map = TiledMapReader.ReadFile(path, shown);
+        var layout = BlockLayout.FromMap(map);
+        if (layout.HazardsOutsideColumn() is { Count: > 0 } misses)
+        {
+            // Not a fault: a block may frame the path with pieces that never reach it. But a
+            // hazard that cannot touch the egg is most often a slip of the level author's.
+            Log.Warning($"{shown}: block '{Path.GetFileNameWithoutExtension(file)}': {string.Join("; ", misses)} {(misses.Count == 1 ? "never enters" : "never enter")} the egg's column (map x {BlockLayout.BLOCK_WIDTH / 2 - BlockLayout.EGG_HALF_WIDTH}..{BlockLayout.BLOCK_WIDTH / 2 + BlockLayout.EGG_HALF_WIDTH}), so they can never hit it");
+        }
+
+        var template = factory.Create(layout, Path.GetFileNameWithoutExtension(file));
         var faults = new FaultList(shown);
         foreach (var fault in BlockTemplateFactory.Faults(template))
         {
@@ -85,26 +97,33 @@ public sealed class LevelContent(LevelList levels, LevelGraphics graphics, GameO
         using (var document = AuthoredJson.Parse(AuthoredJson.ReadText(path, shown), shown))
         {
             var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("wallImages", out var walls) || walls.ValueKind != JsonValueKind.Array || walls.GetArrayLength() == 0)
+            if (root.ValueKind != JsonValueKind.Object)
             {
                 throw new AssetDataException(shown, "expected { \"wallImages\": [ picture names ] } with at least one picture");
             }
 
             LevelFile.Unknown(root, ["wallImages"], "the file", faults);
+            var walls = AuthoredJson.List(root, "wallImages", "the file", faults, 1, MAX_WALL_IMAGES);
             var index = 0;
-            foreach (var wall in walls.EnumerateArray())
+            foreach (var wall in walls is { } list ? list.EnumerateArray().ToArray() : [])
             {
-                var name = wall.ValueKind == JsonValueKind.String ? wall.GetString()! : "";
-                if (sprites(name) is { } sprite)
+                var where = $"wallImages[{index++}]";
+                if (wall.ValueKind != JsonValueKind.String)
+                {
+                    faults.Add($"{where} must be a picture name in double quotes, not {AuthoredJson.Describe(wall)}");
+                }
+                else if (!AuthoredJson.IsAssetName(wall.GetString()!))
+                {
+                    faults.Add($"{where}: {AuthoredJson.Quote(wall.GetString()!)} is not a picture name; a picture is named as its file in art/ without the extension, such as \"wall_1\", never by a path");
+                }
+                else if (sprites(wall.GetString()!) is { } sprite)
                 {
                     graphics.wallImages.Add(sprite);
                 }
                 else
                 {
-                    faults.Add($"wallImages[{index}]: unknown picture \"{name}\"");
+                    faults.Add($"{where}: unknown picture \"{wall.GetString()}\"");
                 }
-
-                index++;
             }
         }
 

@@ -15,6 +15,14 @@ namespace Downdraft.Level;
 /// </summary>
 public sealed class LevelFile
 {
+    /// <summary>Bounds of the authored numbers; the shaft past the authored levels repeats them.</summary>
+    public const int MAX_LEVELS = 100;
+
+    /// <summary>The longest level in blocks: a minute or two of falling, far past any shipped level.</summary>
+    public const int MAX_STEPS_IN_LEVEL = 200;
+
+    public const int MAX_TEMPLATES = 32;
+
     public int loopStart;
 
     public List<Entry> levels = [];
@@ -32,9 +40,10 @@ public sealed class LevelFile
             }
 
             Unknown(root, ["loopStart", "levels"], "the file", faults);
-            if (!root.TryGetProperty("levels", out var levels) || levels.ValueKind != JsonValueKind.Array || levels.GetArrayLength() == 0)
+            if (AuthoredJson.List(root, "levels", "the file", faults, 1, MAX_LEVELS) is not { } levels)
             {
-                throw new AssetDataException(file, "\"levels\" must be a list with at least one level");
+                faults.ThrowIfAny();
+                return result;
             }
 
             var index = 0;
@@ -43,7 +52,7 @@ public sealed class LevelFile
                 result.levels.Add(ReadEntry(element, index++, faults));
             }
 
-            if (Int(root, "loopStart", "the file", faults) is { } loop)
+            if (AuthoredJson.Int(root, "loopStart", "the file", faults, 0, MAX_LEVELS - 1) is { } loop)
             {
                 if (loop < 0 || loop >= result.levels.Count)
                 {
@@ -69,7 +78,7 @@ public sealed class LevelFile
         }
 
         Unknown(element, ["level", "stepsInLevel", "wallImageID", "backgroundColor", "templates"], where, faults);
-        entry.level = Int(element, "level", where, faults) ?? 0;
+        entry.level = AuthoredJson.Int(element, "level", where, faults, 1, MAX_LEVELS) ?? index + 1;
         if (entry.level != index + 1)
         {
             // The HUD, the banner and the level-change blocks count levels by position; a number that
@@ -77,13 +86,8 @@ public sealed class LevelFile
             faults.Add($"{where}: level {entry.level} must be its position in the list plus one, {index + 1}");
         }
 
-        entry.stepsInLevel = Int(element, "stepsInLevel", where, faults) ?? 0;
-        if (entry.stepsInLevel < 1)
-        {
-            faults.Add($"{where}: stepsInLevel {entry.stepsInLevel} must be at least 1");
-        }
-
-        entry.wallImageID = Int(element, "wallImageID", where, faults) ?? 0;
+        entry.stepsInLevel = AuthoredJson.Int(element, "stepsInLevel", where, faults, 1, MAX_STEPS_IN_LEVEL) ?? 1;
+        entry.wallImageID = AuthoredJson.Int(element, "wallImageID", where, faults, 0, LevelContent.MAX_WALL_IMAGES - 1) ?? 0;
         if (element.TryGetProperty("backgroundColor", out var colour) && colour.ValueKind == JsonValueKind.String
             && RgbaColor.TryParseHex(colour.GetString()!, out var parsed))
         {
@@ -91,25 +95,38 @@ public sealed class LevelFile
         }
         else
         {
-            faults.Add($"{where}: backgroundColor must be a colour \"#RRGGBB\" or \"#RRGGBBAA\"");
+            faults.Add($"{where}: backgroundColor must be a colour \"#RRGGBB\" or \"#RRGGBBAA\", not {(element.TryGetProperty("backgroundColor", out _) ? AuthoredJson.Describe(colour) : "missing")}");
         }
 
-        if (element.TryGetProperty("templates", out var templates) && templates.ValueKind == JsonValueKind.Array)
+        if (element.TryGetProperty("templates", out var templates) && templates.ValueKind == JsonValueKind.Array && templates.GetArrayLength() > MAX_TEMPLATES)
         {
-            foreach (var t in templates.EnumerateArray())
+            faults.Add($"{where}: \"templates\" lists {templates.GetArrayLength()} block maps; a level has at most {MAX_TEMPLATES}");
+        }
+        else if (templates.ValueKind == JsonValueKind.Array)
+        {
+            var t = 0;
+            foreach (var template in templates.EnumerateArray())
             {
-                if (t.ValueKind == JsonValueKind.String && t.GetString() is { Length: > 0 } name)
+                if (template.ValueKind == JsonValueKind.String && template.GetString() is { Length: > 0 } name)
                 {
                     entry.templates.Add(name);
                 }
                 else
                 {
-                    faults.Add($"{where}: every template is a file name");
+                    faults.Add($"{where}: templates[{t}] must be the file name of a block map, not {AuthoredJson.Describe(template)}");
                 }
+
+                t++;
             }
         }
+        else
+        {
+            faults.Add(element.TryGetProperty("templates", out _)
+                ? $"{where}: \"templates\" must be a list of block map file names, not {AuthoredJson.Describe(templates)}"
+                : $"{where}: \"templates\" is missing; it is a list of block map file names");
+        }
 
-        if (entry.templates.Count < 2)
+        if (entry.templates.Count < 2 && templates.ValueKind == JsonValueKind.Array && templates.GetArrayLength() <= MAX_TEMPLATES)
         {
             faults.Add($"{where}: has {entry.templates.Count} block template(s); a level needs at least two, since no block follows one made from the same template");
         }
@@ -126,17 +143,6 @@ public sealed class LevelFile
                 faults.Add($"{where}: unknown field \"{property.Name}\" (known: {string.Join(", ", known)})");
             }
         }
-    }
-
-    private static int? Int(JsonElement element, string name, string where, FaultList faults)
-    {
-        if (element.TryGetProperty(name, out var value) && value.TryGetInt32(out var i))
-        {
-            return i;
-        }
-
-        faults.Add($"{where}: \"{name}\" must be a whole number");
-        return null;
     }
 
     /// <summary>One level as authored: the fields of <see cref="LevelData"/> with template file names.</summary>

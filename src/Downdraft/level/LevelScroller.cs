@@ -45,7 +45,6 @@ public sealed class LevelScroller : Component
 
     public void resumeSpeed() => fullSpeed = false;
 
-    // Built afresh each time: delegates made once would keep pointing at a template's component in its instances.
     private SimpleEventBindings busHandlers() => new(
         (SimpleEvent.CHUTE_OPEN, decreaseSpeed),
         (SimpleEvent.CHUTE_CLOSED, resumeSpeed),

@@ -11,6 +11,21 @@ namespace Downdraft.Level;
 /// </summary>
 public static class TiledMapReader
 {
+    /// <summary>Bounds of what a block map may hold; a block is one screen, with a few dozen objects.</summary>
+    public const int MAX_LAYERS = 16;
+
+    public const int MAX_OBJECTS = 256;
+
+    public const int MAX_PROPERTIES = 32;
+
+    /// <summary>The largest tile count of a side, and the largest tile.</summary>
+    public const int MAX_TILES = 4096;
+
+    public const int MAX_TILE_SIZE = 1024;
+
+    /// <summary>Positions and sizes in map pixels lie within this distance of the map.</summary>
+    public const float MAX_COORDINATE = 100_000f;
+
     public static TiledMap ReadFile(string path, string? displayName = null)
     {
         var name = displayName ?? path;
@@ -55,33 +70,48 @@ public static class TiledMapReader
             faults.Add("is an infinite map; blocks have a fixed size");
         }
 
-        map.width = Int(root, "width", "map", faults);
-        map.height = Int(root, "height", "map", faults);
-        map.tilewidth = Int(root, "tilewidth", "map", faults);
-        map.tileheight = Int(root, "tileheight", "map", faults);
+        map.width = AuthoredJson.Int(root, "width", "map", faults, 1, MAX_TILES) ?? 0;
+        map.height = AuthoredJson.Int(root, "height", "map", faults, 1, MAX_TILES) ?? 0;
+        map.tilewidth = AuthoredJson.Int(root, "tilewidth", "map", faults, 1, MAX_TILE_SIZE) ?? 0;
+        map.tileheight = AuthoredJson.Int(root, "tileheight", "map", faults, 1, MAX_TILE_SIZE) ?? 0;
 
-        if (!root.TryGetProperty("layers", out var layers) || layers.ValueKind != JsonValueKind.Array)
+        if (AuthoredJson.List(root, "layers", "map", faults, 0, MAX_LAYERS) is not { } layers)
         {
-            faults.Add("has no layers array");
             return map;
         }
 
         var ids = new HashSet<int>();
+        var layerIndex = 0;
         foreach (var layerElement in layers.EnumerateArray())
         {
+            if (layerElement.ValueKind != JsonValueKind.Object)
+            {
+                faults.Add($"layers[{layerIndex++}] must be a layer (an object), not {AuthoredJson.Describe(layerElement)}");
+                continue;
+            }
+
+            layerIndex++;
             var layer = new TiledLayer
             {
                 name = Text(layerElement, "name") ?? "",
                 type = Text(layerElement, "type") ?? "",
             };
             map.layers.Add(layer);
-            if (!layer.IsObjectLayer || !layerElement.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
+            if (!layer.IsObjectLayer || AuthoredJson.List(layerElement, "objects", $"layer '{layer.name}'", faults, 0, MAX_OBJECTS) is not { } objects)
             {
                 continue;
             }
 
+            var objectIndex = 0;
             foreach (var objectElement in objects.EnumerateArray())
             {
+                if (objectElement.ValueKind != JsonValueKind.Object)
+                {
+                    faults.Add($"layer '{layer.name}': objects[{objectIndex++}] must be an object, not {AuthoredJson.Describe(objectElement)}");
+                    continue;
+                }
+
+                objectIndex++;
                 var obj = ReadObject(objectElement, layer.name, faults);
                 if (obj.id > 0 && !ids.Add(obj.id))
                 {
@@ -99,13 +129,15 @@ public static class TiledMapReader
     {
         var obj = new TiledObject
         {
-            id = element.TryGetProperty("id", out var id) && id.TryGetInt32(out var idValue) ? idValue : 0,
+            id = element.TryGetProperty("id", out var id) && id.ValueKind == JsonValueKind.Number && id.TryGetInt32(out var idValue) ? idValue : 0,
             name = Text(element, "name") ?? "",
         };
         var where = $"{obj.Label} in layer '{layerName}'";
         if (obj.id <= 0)
         {
-            faults.Add($"{where}: has no positive id");
+            faults.Add(element.TryGetProperty("id", out id)
+                ? $"{where}: \"id\" must be a positive whole number, not {AuthoredJson.Describe(id)}"
+                : $"{where}: has no positive id");
         }
 
         obj.x = Number(element, "x", where, faults);
@@ -113,17 +145,23 @@ public static class TiledMapReader
         obj.width = OptionalNumber(element, "width", where, faults);
         obj.height = OptionalNumber(element, "height", where, faults);
         obj.rotation = OptionalNumber(element, "rotation", where, faults);
-        obj.ellipse = Flag(element, "ellipse");
-        obj.point = Flag(element, "point");
+        obj.ellipse = AuthoredJson.Flag(element, "ellipse", where, faults, absent: false) ?? false;
+        obj.point = AuthoredJson.Flag(element, "point", where, faults, absent: false) ?? false;
         if (element.TryGetProperty("polygon", out _) || element.TryGetProperty("polyline", out _) || element.TryGetProperty("text", out _) || element.TryGetProperty("gid", out _))
         {
             faults.Add($"{where}: only rectangles, ellipses and points are read (polygons, polylines, texts and tile objects are not)");
         }
 
-        if (element.TryGetProperty("properties", out var props) && props.ValueKind == JsonValueKind.Array)
+        if (element.TryGetProperty("properties", out _) && AuthoredJson.List(element, "properties", where, faults, 0, MAX_PROPERTIES) is { } props)
         {
             foreach (var prop in props.EnumerateArray())
             {
+                if (prop.ValueKind != JsonValueKind.Object)
+                {
+                    faults.Add($"{where}: a custom property must be an object with a name, a type and a value, not {AuthoredJson.Describe(prop)}");
+                    continue;
+                }
+
                 ReadProperty(prop, obj, where, faults);
             }
         }
@@ -144,13 +182,13 @@ public static class TiledMapReader
         object? read = type switch
         {
             "string" when value.ValueKind == JsonValueKind.String => value.GetString()!,
-            "int" or "float" when value.ValueKind == JsonValueKind.Number => value.GetDouble(),
+            "int" or "float" when value.ValueKind == JsonValueKind.Number && Math.Abs(value.GetDouble()) <= MAX_COORDINATE => value.GetDouble(),
             "bool" when value.ValueKind is JsonValueKind.True or JsonValueKind.False => value.GetBoolean(),
             _ => null,
         };
         if (read is null)
         {
-            faults.Add($"{where}: property '{name}' of type '{type}' is not read (use string, int, float or bool with a matching value)");
+            faults.Add($"{where}: property '{name}' of type '{type}' is not read (use string, int, float or bool with a matching value; numbers from {-MAX_COORDINATE} to {MAX_COORDINATE}); it is {AuthoredJson.Describe(value)}");
             return;
         }
 
@@ -163,28 +201,16 @@ public static class TiledMapReader
     private static string? Text(JsonElement element, string name) =>
         element.ValueKind == JsonValueKind.Object && element.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
 
-    private static bool Flag(JsonElement element, string name) =>
-        element.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.True;
-
-    private static int Int(JsonElement element, string name, string where, FaultList faults)
-    {
-        if (element.TryGetProperty(name, out var v) && v.TryGetInt32(out var value) && value > 0)
-        {
-            return value;
-        }
-
-        faults.Add($"{where} '{name}' must be a positive whole number");
-        return 0;
-    }
-
     private static float Number(JsonElement element, string name, string where, FaultList faults)
     {
-        if (element.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number)
+        if (element.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && Math.Abs(v.GetDouble()) <= MAX_COORDINATE)
         {
             return (float)v.GetDouble();
         }
 
-        faults.Add($"{where}: '{name}' is missing or not a number");
+        faults.Add(element.TryGetProperty(name, out v)
+            ? $"{where}: '{name}' must be a number from {-MAX_COORDINATE} to {MAX_COORDINATE}, not {AuthoredJson.Describe(v)}"
+            : $"{where}: '{name}' is missing; it is a number");
         return 0f;
     }
 

@@ -1,12 +1,11 @@
-using System.Globalization;
-using System.Xml;
-
 namespace Downdraft.Platform;
 
 /// <summary>
 /// The authored assets by name: pictures in art/ (SVG or PNG), sounds in audio/ (WAV), clips in
-/// video/ and fonts in fonts/. It reads only headers (sizes, lengths) when opened, so a broken
-/// file is reported before the window opens; the host loads pixels and samples on first use.
+/// video/ and fonts in fonts/. Opening it checks every picture, sound and font whole (see
+/// <see cref="SvgCheck"/>, <see cref="PngCheck"/>, <see cref="WavHeader.Check"/>,
+/// <see cref="FontCheck"/>), spread over the cores, so a broken file is reported before the
+/// window opens and the host's decoders never meet one; the host loads pixels and samples on first use.
 /// </summary>
 public sealed class AssetCatalog
 {
@@ -15,6 +14,7 @@ public sealed class AssetCatalog
     private readonly Dictionary<string, string> clipFiles = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> videoFiles = new(StringComparer.Ordinal);
+    private Task<AssetDataException?> checks = Task.FromResult<AssetDataException?>(null);
 
     private AssetCatalog(string root)
     {
@@ -23,9 +23,8 @@ public sealed class AssetCatalog
 
     public string Root { get; }
 
-    public IEnumerable<string> SpriteNames => spriteFiles.Keys;
-
-    public IEnumerable<string> ClipNames => clipFiles.Keys;
+    /// <summary>The largest clip; the splash is about a megabyte.</summary>
+    public const int MAX_VIDEO_BYTES = 64 * 1024 * 1024;
 
     /// <summary>Names an assets folder to use instead of the one found (a modded or a test copy).</summary>
     public const string RootVariable = "DOWNDRAFT_ASSETS";
@@ -78,8 +77,20 @@ public sealed class AssetCatalog
         return System.IO.Path.Combine(programFolder, "assets");
     }
 
-    /// <summary>Indexes the folder; every picture and sound header is read and checked.</summary>
+    /// <summary>Indexes the folder and checks every picture, sound and font in it; the first fault, in file order, is thrown.</summary>
     public static AssetCatalog Open(string root)
+    {
+        var catalog = OpenChecking(root);
+        catalog.WaitForChecks();
+        return catalog;
+    }
+
+    /// <summary>
+    /// Indexes the folder and starts checking every picture, sound and font on the other cores,
+    /// so the caller can go on loading what needs only the names; <see cref="WaitForChecks"/>
+    /// must be called before anything reads a picture's size or a sound's length.
+    /// </summary>
+    public static AssetCatalog OpenChecking(string root)
     {
         if (!Directory.Exists(root))
         {
@@ -90,17 +101,55 @@ public sealed class AssetCatalog
         catalog.Index("art", [".svg", ".png"], catalog.spriteFiles);
         catalog.Index("audio", [".wav"], catalog.clipFiles);
         catalog.Index("video", [".webp"], catalog.videoFiles);
-        foreach (var name in catalog.spriteFiles.Keys)
+        var fontFiles = new Dictionary<string, string>(StringComparer.Ordinal);
+        catalog.Index("fonts", [".ttf", ".otf"], fontFiles);
+
+        var checks = new List<(string File, Action Check)>();
+        foreach (var (name, file) in catalog.spriteFiles)
         {
-            catalog.sprites[name] = ReadSprite(name, catalog.spriteFiles[name]);
+            var sprite = catalog.sprites[name] = new Sprite(name);
+            checks.Add((file, () => (sprite.width, sprite.height) = file.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? PngCheck.CheckFile(file) : SvgCheck.CheckFile(file)));
         }
 
-        foreach (var name in catalog.clipFiles.Keys)
+        foreach (var (name, file) in catalog.clipFiles)
         {
-            catalog.clips[name] = new AudioClip(name, WavHeader.Read(catalog.clipFiles[name]).Seconds);
+            var clip = catalog.clips[name] = new AudioClip(name, 0f);
+            checks.Add((file, () => clip.length = WavHeader.Check(file).Seconds));
         }
 
+        checks.AddRange(fontFiles.Values.Select(file => (file, (Action)(() => FontCheck.CheckFile(file)))));
+
+        // A clip is decoded by the host as it plays; here it need only be a file it can read whole.
+        checks.AddRange(catalog.videoFiles.Values.Select(file => (file, (Action)(() => AssetFileBytes.Check(file, MAX_VIDEO_BYTES, "video")))));
+
+        // Each file is checked on its own, largest first (the music track and the font), so they share the cores evenly.
+        var ordered = checks.OrderByDescending(c => new FileInfo(c.File).Length).ToArray();
+        catalog.checks = Task.Run(() =>
+        {
+            var faults = new AssetDataException?[ordered.Length];
+            Parallel.For(0, ordered.Length, i =>
+            {
+                try
+                {
+                    ordered[i].Check();
+                }
+                catch (AssetDataException e)
+                {
+                    faults[i] = e;
+                }
+            });
+            return faults.Where(f => f is not null).OrderBy(f => f!.File, StringComparer.Ordinal).FirstOrDefault();
+        });
         return catalog;
+    }
+
+    /// <summary>Waits until every file is checked; throws the first fault, in file order.</summary>
+    public void WaitForChecks()
+    {
+        if (checks.GetAwaiter().GetResult() is { } fault)
+        {
+            throw new AssetDataException(fault.File, fault.Fault);
+        }
     }
 
     public bool HasSprite(string name) => sprites.ContainsKey(name);
@@ -115,8 +164,6 @@ public sealed class AssetCatalog
         return sprites.TryGetValue(name, out var s) ? s : throw new AssetDataException(askedBy, $"unknown picture \"{name}\" (no art/{name}.svg or .png)");
     }
 
-    public string SpritePath(string name) => spriteFiles[name];
-
     public bool HasClip(string name) => clips.ContainsKey(name);
 
     public AudioClip Clip(string name, string askedBy = "scene") =>
@@ -125,8 +172,6 @@ public sealed class AssetCatalog
     public string ClipPath(string name) => clipFiles[name];
 
     public string? VideoPath(string name) => videoFiles.TryGetValue(name, out var p) ? p : null;
-
-    public string FontsFolder => System.IO.Path.Combine(Root, "fonts");
 
     public string PathOf(string relative) => System.IO.Path.Combine(Root, relative);
 
@@ -153,62 +198,6 @@ public sealed class AssetCatalog
             }
 
             into[name] = file;
-        }
-    }
-
-    private static Sprite ReadSprite(string name, string file)
-    {
-        var (w, h) = file.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? ReadPngSize(file) : ReadSvgSize(file);
-        return new Sprite(name, w, h);
-    }
-
-    private static (float W, float H) ReadPngSize(string file)
-    {
-        Span<byte> header = stackalloc byte[24];
-        using var stream = File.OpenRead(file);
-        if (stream.Read(header) != 24 || header[0] != 0x89 || header[1] != (byte)'P' || header[12] != (byte)'I' || header[13] != (byte)'H')
-        {
-            throw new AssetDataException(file, "not a PNG file (bad signature or header)");
-        }
-
-        return (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header[16..]), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header[20..]));
-    }
-
-    private static (float W, float H) ReadSvgSize(string file)
-    {
-        try
-        {
-            using var reader = XmlReader.Create(file, new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null });
-            reader.MoveToContent();
-            if (reader.LocalName != "svg")
-            {
-                throw new AssetDataException(file, $"the root element is <{reader.LocalName}>, not <svg>");
-            }
-
-            var viewBox = reader.GetAttribute("viewBox");
-            if (viewBox is not null)
-            {
-                var parts = viewBox.Split([' ', ','], StringSplitOptions.RemoveEmptyEntries);
-                if (parts.Length == 4 && float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var vw)
-                    && float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var vh) && vw > 0 && vh > 0)
-                {
-                    return (vw, vh);
-                }
-
-                throw new AssetDataException(file, $"viewBox \"{viewBox}\" is not four numbers with a positive size");
-            }
-
-            if (float.TryParse(reader.GetAttribute("width")?.TrimEnd('p', 'x'), NumberStyles.Float, CultureInfo.InvariantCulture, out var w)
-                && float.TryParse(reader.GetAttribute("height")?.TrimEnd('p', 'x'), NumberStyles.Float, CultureInfo.InvariantCulture, out var h))
-            {
-                return (w, h);
-            }
-
-            throw new AssetDataException(file, "the <svg> element has neither a viewBox nor a width and height");
-        }
-        catch (XmlException e)
-        {
-            throw new AssetDataException(file, $"not well-formed SVG: {e.Message}");
         }
     }
 }

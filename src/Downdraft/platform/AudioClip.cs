@@ -5,7 +5,7 @@ public sealed class AudioClip(string name, float length)
 {
     public string name { get; } = name;
 
-    public float length { get; } = length;
+    public float length { get; internal set; } = length;
 
     public override string ToString() => name;
 }

@@ -234,7 +234,14 @@ public sealed class Engine
     /// starts are lifted; the game sees them end in its first frame after the pause, so nothing
     /// stays held across it.
     /// </summary>
-    public void SetGamePaused(bool paused) => IsGamePaused = paused;
+    public void SetGamePaused(bool paused)
+    {
+        if (paused != IsGamePaused)
+        {
+            IsGamePaused = paused;
+            Log.Info(paused ? "game paused" : "game resumed");
+        }
+    }
 
     /// <summary>Tells every running component that the app was paused or resumed.</summary>
     public void SetApplicationPaused(bool paused)

@@ -25,8 +25,6 @@ public sealed class EngineTime
 
     public long frameCount { get; internal set; }
 
-    public float fixedDeltaTime => FixedDeltaTime;
-
     /// <summary>The local date and time, from the clock so tests can set it.</summary>
     public DateTime localNow { get; internal set; }
 }

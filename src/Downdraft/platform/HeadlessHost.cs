@@ -64,6 +64,12 @@ public sealed class HeadlessHost
     /// <summary>Runs frames until at least <paramref name="seconds"/> of game time have passed.</summary>
     public void StepSeconds(double seconds)
     {
+        if (Engine.IsGamePaused)
+        {
+            // It would never end: game time stands still in a game pause.
+            throw new InvalidOperationException("game time does not pass while the game is paused; step frames instead");
+        }
+
         var end = Engine.Time.time + seconds - EngineTime.Epsilon;
         while (Engine.Time.time < end)
         {

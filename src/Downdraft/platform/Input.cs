@@ -243,7 +243,4 @@ public sealed class Input
         Feed.Pressed.Clear();
         Feed.Released.Clear();
     }
-
-    /// <summary>Whether any finger is down or a touch is still queued; the host's pause screen uses it.</summary>
-    internal Vector2? FirstTouchPosition => touches.Count > 0 ? touches[0].position : null;
 }

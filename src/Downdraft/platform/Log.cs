@@ -35,9 +35,6 @@ public static class Log
         return new Subscription(listener);
     }
 
-    /// <summary>Collects every line written while the result is alive; tests read it.</summary>
-    public static LogCapture Capture() => new();
-
     internal static void RemoveListener(Action<LogLevel, string> listener)
     {
         var index = Array.IndexOf(listeners, listener);

@@ -53,7 +53,8 @@ public sealed class GameContent
     /// <summary>Loads and checks the authored data; a fault throws <see cref="AssetDataException"/> naming the file.</summary>
     public static GameContent Load(string assetsRoot)
     {
-        var assets = AssetCatalog.Open(assetsRoot);
+        // The files are checked on the other cores while the levels load, which needs only their names.
+        var assets = AssetCatalog.OpenChecking(assetsRoot);
         foreach (var picture in ScenePictures)
         {
             assets.Sprite(picture, "the game's scenes");
@@ -64,6 +65,7 @@ public sealed class GameContent
         Sprite? Find(string name) => assets.HasSprite(name) ? assets.Sprite(name) : null;
         var starBurst = Effects.StarBurstTemplate(ui, "StarBurst");
         var levels = LevelContent.Load(assets.PathOf("levels"), Find, starBurst);
+        assets.WaitForChecks();
         return new GameContent(assets, sounds, levels, HighScoreLineTemplate(ui), starBurst, Effects.StarBurstTemplate(ui, "PerkStarBurst"));
     }
 

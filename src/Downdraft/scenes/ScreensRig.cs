@@ -21,7 +21,7 @@ internal static class ScreensRig
         shows.scoreManager = scoreManager;
         shows.label = bestLabel;
 
-        var tap = UiBuilder.Label(menu, "TapToStart", "TAP TO START", 0f, -560f, 72f);
+        var tap = UiBuilder.Label(menu, "TapToStart", "TAP TO START", 0f, -560f, 62f);
         FitToDevice(tap);
         Breathe(tap.gameObject, 1f, 1.08f, 0.9f);
         UiBuilder.Label(menu, "Hint", "HOLD TO SLOW DOWN", 0f, -680f, 52f).color = new RgbaColor(1f, 1f, 1f, 0.85f);
@@ -51,7 +51,7 @@ internal static class ScreensRig
         // The press that starts the round never opens the parachute; a new player must hear it.
         UiBuilder.Label(panel.gameObject, "StartIsNotHold", "Starting never opens it: press again and hold.", 0f, -150f, 40f, 880f).color = Palette.Gold;
         UiBuilder.Label(panel.gameObject, "Goal", "Dodge the red, grab the stars!", 0f, -235f, 50f, 860f);
-        var tap = UiBuilder.Label(tutorial, "TapToStart", "TAP TO START", 0f, -862f, 64f);
+        var tap = UiBuilder.Label(tutorial, "TapToStart", "TAP TO START", 0f, -862f, 58f);
         FitToDevice(tap);
         Breathe(tap.gameObject, 1f, 1.08f, 0.9f);
         return tutorial;

@@ -56,7 +56,6 @@ public sealed class Progression : Component
     /// <summary>The level's number as the player sees it, of the current level.</summary>
     public int getCurrentLevel() => refs.levels[currentLevel].level;
 
-    // Built afresh each time: delegates made once would keep pointing at a template's component in its instances.
     private SimpleEventBindings busHandlers() => new(
         (SimpleEvent.PROGRESSION_STEP_COMPLETED, progressionStepCompleted),
         (SimpleEvent.SKILLPERK_ACTIVATED, onPerkActivated));

@@ -115,7 +115,6 @@ public sealed class ScoreManager : Component
         highScoreDistance = retrieveHighScoreDistance();
     }
 
-    // Built afresh each time: delegates made once would keep pointing at a template's component in its instances.
     private SimpleEventBindings busHandlers() => new(
         (SimpleEvent.CHUTE_OPEN, disableScoreAccumulation),
         (SimpleEvent.CHUTE_CLOSED, enableScoreAccumulation),

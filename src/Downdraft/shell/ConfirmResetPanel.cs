@@ -11,9 +11,11 @@ public sealed class ConfirmResetPanel() : ShellPanel("ConfirmResetPanel", "RESET
 
     protected override ShellItem? DefaultFocus => keep;
 
+    protected override float HeadingSize => 84f;
+
     protected override void Compose()
     {
-        var note = UiBuilder.Label(Body, "Note", "Best score and best depth go for good.", 0f, 0f, 48f, 820f);
+        var note = UiBuilder.Label(Body, "Note", "The best score and depth go for good.", 0f, 0f, 46f, 840f);
         note.gameObject.name = "Note";
         Button("Reset", "RESET", () =>
         {

@@ -18,11 +18,14 @@ public sealed class FocusNavigator(IReadOnlyList<ShellItem> items)
 
     public ShellItem? Focused => Focus >= 0 && Focus < items.Count ? items[Focus] : null;
 
-    /// <summary>Puts the focus on the first item shown, or on <paramref name="preferred"/> when it is shown.</summary>
-    public void Reset(ShellItem? preferred = null)
+    /// <summary>
+    /// Puts the focus on the first item shown, or on <paramref name="preferred"/> when it is shown.
+    /// Where the pointer rests now (<paramref name="pointerAt"/>) is no choice: only a move from there takes the focus.
+    /// </summary>
+    public void Reset(ShellItem? preferred = null, Vector2? pointerAt = null)
     {
         armed = null;
-        lastPointer = null;
+        lastPointer = pointerAt;
         var index = preferred is null ? -1 : IndexOf(preferred);
         if (index < 0 || !items[index].Visible)
         {

@@ -3,6 +3,8 @@ namespace Downdraft.Shell;
 /// <summary>The menu Escape opens: in a round with Resume and Restart, elsewhere without them.</summary>
 public sealed class PausePanel() : ShellPanel("PausePanel", "PAUSED")
 {
+    public const string OutsideRoundTitle = "MENU";
+
     private ShellItem resume = null!;
     private ShellItem restart = null!;
     private ShellItem records = null!;
@@ -18,6 +20,7 @@ public sealed class PausePanel() : ShellPanel("PausePanel", "PAUSED")
 
     public override void Opened()
     {
+        SetHeading(Shell.InRound ? Title : OutsideRoundTitle);
         resume.Visible = Shell.InRound;
         restart.Visible = Shell.InRound;
         records.Visible = Shell.Hooks.RecordsPanel is not null;

@@ -68,7 +68,7 @@ public sealed class SettingsPanel() : ShellPanel("SettingsPanel", "SETTINGS")
                 continue;
             }
 
-            if (key == Key.Escape)
+            if (key is Key.Escape or Key.GamepadB)
             {
                 StopCapture();
                 return;

@@ -26,7 +26,7 @@ public static class ShellBuilder
 
         var icon = ui.Image(canvas, "MuteIcon", "icon_sound_off", 0f, -880f, 96f, 96f, active: false);
         icon.rectTransform!.AnchorTo(1f, -80f);
-        var toast = UiBuilder.Label(canvas, "Toast", ShellRoot.SoundOffText, 0f, 560f, 84f, active: false);
+        var toast = UiBuilder.Label(canvas, "Toast", ShellRoot.SoundOffText, 0f, 420f, 84f, active: false);
         toast.outlineWidth = 7f;
 
         var refs = root.refs;

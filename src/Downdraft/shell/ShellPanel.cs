@@ -47,6 +47,9 @@ public abstract class ShellPanel
     /// <summary>Room the panel keeps under the heading for content of its own, above the items.</summary>
     protected virtual float ContentHeight => 0f;
 
+    /// <summary>The heading's size; a long heading takes a smaller one so it stays on one line.</summary>
+    protected virtual float HeadingSize => 110f;
+
     /// <summary>The item the focus goes to when the panel opens; the first shown one when null.</summary>
     protected virtual ShellItem? DefaultFocus => null;
 
@@ -62,7 +65,7 @@ public abstract class ShellPanel
         panel = builder.Image(Root, "Panel", "panel", 0f, 0f, Width, 600f);
         panel.color = new RgbaColor(1f, 1f, 1f, 0.96f);
         Body = panel.gameObject;
-        heading = UiBuilder.Label(Body, "Heading", Title, 0f, 0f, 110f, 820f);
+        heading = UiBuilder.Label(Body, "Heading", Title, 0f, 0f, HeadingSize, 820f);
         Compose();
         Root.SetActive(false);
     }
@@ -71,6 +74,9 @@ public abstract class ShellPanel
     public virtual void Opened()
     {
     }
+
+    /// <summary>Shows another heading (the pause menu's outside a round).</summary>
+    protected void SetHeading(string text) => heading.text = text;
 
     /// <summary>Escape or B on this panel; true when it dealt with it, else the panel closes.</summary>
     public virtual bool Back() => false;
@@ -89,8 +95,12 @@ public abstract class ShellPanel
             item.Refresh();
         }
 
-        Navigator.Reset(DefaultFocus);
+        Navigator.Reset(DefaultFocus, Shell.Engine.Input.pointerPosition);
         Root.SetActive(true);
+
+        // A short pop on real time: the game is paused, the menus' own motion is not.
+        Body.transform.localScale = new System.Numerics.Vector3(0.9f, 0.9f, 1f);
+        Shell.Engine.Tweens.ScaleTo(Body.transform, 1f, 0.16f).SetEase(Ease.OutBack).SetTarget(Body).SetRunsInGamePause();
     }
 
     /// <summary>Lays out the items shown, top to bottom, and sizes the panel round them.</summary>

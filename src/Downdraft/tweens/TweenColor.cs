@@ -17,7 +17,6 @@ public sealed class TweenColor : Component
     /// <summary>The colour as 8 bits a channel hold it: each channel limited to 0..1 and cut down to a step of 1/255.</summary>
     public static RgbaColor ToEightBit(RgbaColor c) => new(Channel(c.r), Channel(c.g), Channel(c.b), Channel(c.a));
 
-    // Built afresh each time: delegates made once would keep pointing at a template's component in its instances.
     private SimpleEventBindings busHandlers() => new(
         (SimpleEvent.LEVEL_COMPLETED_TRIGGERED, setColor),
         (SimpleEvent.GAME_INITIALIZED, SetStartColor));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Downdraft.Autoplay;
 using Downdraft.Game;
 using Downdraft.Platform;
 

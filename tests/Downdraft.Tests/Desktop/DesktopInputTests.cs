@@ -129,4 +129,33 @@ public class DesktopInputTests
         Assert.Equal("Ended", run.StepAndReadFinger());
         Assert.True(run.Engine.Input.GetKeyUp(Key.GamepadA));
     }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void Unplugging_the_pad_tells_the_game_only_when_the_pad_was_the_one_in_use(bool padUsedLast, bool told)
+    {
+        Pass(pad: new PadButtons(A: false, B: true, Start: false));
+        Pass(pad: new PadButtons(A: false, B: false, Start: false));
+        if (!padUsedLast)
+        {
+            Pass(events: [new RawInput(RawInputKind.KeyDown, KeyMap.ScancodeEscape), new RawInput(RawInputKind.KeyUp, KeyMap.ScancodeEscape)]);
+        }
+
+        run.Session.Tick();
+        Pass(pad: new PadButtons(false, false, false, Connected: false));
+        run.Session.Tick();
+
+        Assert.Equal(told, run.Engine.Input.padLost);
+    }
+
+    [Fact]
+    public void The_d_pad_and_stick_directions_are_keys()
+    {
+        Pass(pad: new PadButtons(false, false, false, Up: true, Right: true));
+        run.Session.Tick();
+
+        Assert.True(run.Engine.Input.GetKeyDown(Key.GamepadUp) && run.Engine.Input.GetKeyDown(Key.GamepadRight));
+        Assert.False(run.Engine.Input.GetKeyDown(Key.GamepadDown) || run.Engine.Input.GetKeyDown(Key.GamepadLeft));
+    }
 }

@@ -3,7 +3,8 @@ using Downdraft.Platform;
 
 namespace Downdraft.Tests.Desktop;
 
-/// <summary>The host's keys and the finger keys, from the keyboard's scancodes through the session to the game.</summary>
+/// <summary>The host's keys and the finger keys, from the keyboard's scancodes through the session to the game (a game pause logs, so these share the log sink's collection).</summary>
+[Collection("Static")]
 public class HostKeysTests
 {
     private const int Enter = KeyMap.ScancodeReturn;
@@ -44,6 +45,19 @@ public class HostKeysTests
         router.ScancodeDown(Enter, false);
         run.Session.Tick();
         Assert.True(run.Engine.Input.GetKeyDown(Key.Enter));
+        Assert.False(host.Fullscreen);
+    }
+
+    [Fact]
+    public void Alt_held_as_the_focus_went_is_not_held_when_it_comes_back()
+    {
+        var (run, router) = Start();
+        router.ScancodeDown(LeftAlt, false);
+        run.Session.SetFocus(false);
+        run.Session.SetFocus(true);
+        run.Session.Press();
+        router.ScancodeDown(Enter, false);
+
         Assert.False(host.Fullscreen);
     }
 
@@ -131,6 +145,27 @@ public class HostKeysTests
         var (run, _) = Start();
         Assert.False(run.Session.TrySetFingerKey(1, key));
         Assert.Equal(FingerKeyRules.Defaults, run.Session.FingerKeys);
+    }
+
+    [Fact]
+    public void A_key_pressed_under_a_menu_is_never_let_go_to_the_game()
+    {
+        var (run, router) = Start(debugKeys: true);
+        run.Engine.SetGamePaused(true);
+        router.ScancodeDown(Space, false);
+        run.Session.Tick();
+        Assert.True(run.Engine.Input.GetKeyDown(Key.Space));
+        run.Engine.SetGamePaused(false);
+        run.Session.Tick();
+        router.ScancodeUp(Space);
+        run.Session.Tick();
+        Assert.False(run.Engine.Input.GetKeyUp(Key.Space));
+
+        // The next press is the game's again.
+        router.ScancodeDown(Space, false);
+        router.ScancodeUp(Space);
+        run.Session.Tick();
+        Assert.True(run.Engine.Input.GetKeyUp(Key.Space));
     }
 
     [Fact]

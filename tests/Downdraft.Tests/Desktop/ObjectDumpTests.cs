@@ -67,7 +67,8 @@ public partial class ObjectDumpTests : StaticTest
         var run = RoundWithEffects();
         foreach (var (path, file) in paths.Distinct())
         {
-            var go = run.Scene.Find(path);
+            // As the dump command does, objects kept across loads (the menus) are looked for too.
+            var go = run.Scene.Find(path) ?? run.Engine.Scenes.Persistent.Find(path);
             Assert.True(go is not null, $"{file} shows '{path}', which is not in the game scene");
             using var json = JsonDocument.Parse(ObjectDump.ToJson(go));
         }

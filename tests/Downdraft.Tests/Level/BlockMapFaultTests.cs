@@ -24,9 +24,9 @@ public sealed class BlockMapFaultTests
         { "no motion", m => MapJson.SetProperty(MapJson.Hazard(m), "motion", null), "object 3 'bar' in layer 'hazards': has no 'motion'" },
         { "motion the kind cannot do", m => MapJson.SetProperty(MapJson.Hazard(m), "motion", "swing", "string"), "a bar does not swing" },
         { "no duration", m => MapJson.SetProperty(MapJson.Hazard(m), "duration", null), "object 3 'bar' in layer 'hazards': has no 'duration'" },
-        { "duration not positive", m => MapJson.SetProperty(MapJson.Hazard(m), "duration", 0), "duration 0 s is not between 0 and 60" },
+        { "duration not positive", m => MapJson.SetProperty(MapJson.Hazard(m), "duration", 0), "duration 0 s is out of range; a pass takes more than 0 s and at most 60 s" },
         { "duration as text", m => MapJson.SetProperty(MapJson.Hazard(m), "duration", "fast", "string"), "'duration' must be a number" },
-        { "startPosition out of range", m => MapJson.SetProperty(MapJson.Hazard(m), "startPosition", 1.5), "startPosition 1.5 is not between 0 and 1" },
+        { "startPosition out of range", m => MapJson.SetProperty(MapJson.Hazard(m), "startPosition", 1.5), "startPosition 1.5 is out of range; it is a share of the pass from 0 to 1" },
         { "misspelt property", m => MapJson.SetProperty(MapJson.Hazard(m), "durtion", 1), "unknown property 'durtion'" },
         { "size on a pong", m => MapJson.SetProperty(MapJson.Hazard(m), "size", 100), "'size' is read only for spin" },
         { "does not move", m => MapJson.SetProperty(MapJson.Hazard(m), "end", 150), "start and end are both 150; the hazard would not move" },
@@ -38,6 +38,23 @@ public sealed class BlockMapFaultTests
         { "out of the block", m => MapJson.Hazard(m)["y"] = 1900, "reaches out of the block" },
         { "polygon", m => MapJson.Hazard(m)["polygon"] = new JsonArray(), "only rectangles, ellipses and points are read" },
         { "property of an unread type", m => MapJson.SetProperty(MapJson.Hazard(m), "kind", "#ff0000", "color"), "property 'kind' of type 'color' is not read" },
+        { "id as text", m => MapJson.Star(m)["id"] = "3", "in layer 'stars': \"id\" must be a positive whole number, not the text \"3\"" },
+        { "width as text", m => m["width"] = "27", "map: \"width\" must be a whole number from 1 to 4096, not the text \"27\"" },
+        { "tiles without end", m => m["height"] = 2147483647, "map: \"height\" must be a whole number from 1 to 4096, not 2147483647" },
+        { "numbers for objects", m => m["layers"]![1]!["objects"] = new JsonArray(1, 2), "layer 'hazards': objects[0] must be an object, not 1" },
+        { "a number for a layer", m => m["layers"]!.AsArray().Add(7), "layers[3] must be a layer (an object), not 7" },
+        { "an object for the layers", m => m["layers"] = new JsonObject(), "map: \"layers\" must be a list of 0 to 16 entries, not an object" },
+        { "a text for a position", m => MapJson.Hazard(m)["x"] = "390", "object 3 'bar' in layer 'hazards': 'x' must be a number from -100000 to 100000, not the text \"390\"" },
+        { "a position past any screen", m => MapJson.Hazard(m)["y"] = 1e300, "'y' must be a number from -100000 to 100000, not 1E+300" },
+        { "a text for a flag", m => MapJson.Star(m)["point"] = "true", "\"point\" must be true or false, not the text \"true\"" },
+        { "a number for the properties", m => MapJson.Hazard(m)["properties"] = 5, "\"properties\" must be a list of 0 to 32 entries, not 5" },
+        { "a number for a property", m => MapJson.Hazard(m)["properties"]!.AsArray().Add(5), "a custom property must be an object with a name, a type and a value, not 5" },
+        { "duration past the bound", m => MapJson.SetProperty(MapJson.Hazard(m), "duration", 61), "duration 61 s is out of range; a pass takes more than 0 s and at most 60 s" },
+        { "a path off into the distance", m => MapJson.SetProperty(MapJson.Hazard(m), "end", 50000), "end at map x 50000 is out of range; a path lies from map x -1080 to 2160" },
+        { "a hazard larger than the block", m => MapJson.Hazard(m)["width"] = 5000, "is 5000x60 px; a hazard's sides are at most 1920 px" },
+        { "a property number past any screen", m => MapJson.SetProperty(MapJson.Hazard(m), "start", 1e9), "property 'start' of type 'float' is not read" },
+        { "too many hazards", m => Repeat(MapJson.Objects(m, "hazards"), 33), "layer 'hazards' has 33 hazards; a block has at most 32" },
+        { "too many stars", m => Repeat(MapJson.Objects(m, "stars"), 17), "layer 'stars' has 17 stars; a block has at most 16" },
     };
 
     [Theory]
@@ -52,6 +69,52 @@ public sealed class BlockMapFaultTests
         Assert.Equal(File, e.File);
         Assert.StartsWith(File + ": ", e.Message, StringComparison.Ordinal);
         Assert.True(e.Fault.Contains(expected, StringComparison.Ordinal), $"{fault}: expected \"{expected}\" in \"{e.Fault}\"");
+    }
+
+    // Copies of the layer's first object, with ids of their own, until it holds count.
+    private static void Repeat(JsonArray objects, int count)
+    {
+        for (var id = 100; objects.Count < count; id++)
+        {
+            var copy = objects[0]!.DeepClone();
+            copy["id"] = id;
+            objects.Add(copy);
+        }
+    }
+
+    // An arm hanging from map x 200 near the left wall, swinging from -30 degrees to `to`.
+    private static void Arm(JsonObject map, float height, float to)
+    {
+        var arm = MapJson.Hazard(map);
+        (arm["x"], arm["y"], arm["width"], arm["height"]) = (180, 700, 40, height);
+        MapJson.SetProperty(arm, "kind", "arm", "string");
+        MapJson.SetProperty(arm, "motion", "swing", "string");
+        MapJson.SetProperty(arm, "start", -30);
+        MapJson.SetProperty(arm, "end", to);
+        MapJson.SetProperty(arm, "ease", null);
+    }
+
+    public static TheoryData<string, Action<JsonObject>, bool> ColumnCases => new()
+    {
+        { "a bar across the column", _ => { }, false },
+        { "a bar whose path stops short of the column", m => { MapJson.Hazard(m)["x"] = 100; MapJson.SetProperty(MapJson.Hazard(m), "end", 280); }, true },
+        { "a bar whose edge just reaches the column", m => { MapJson.Hazard(m)["x"] = 100; MapJson.SetProperty(MapJson.Hazard(m), "end", 300); }, false },
+        { "a short arm swinging by the wall", m => Arm(m, 200, 30), true },
+        { "a long arm swinging far into the column", m => Arm(m, 400, 80), false },
+        { "a long arm swinging only a little", m => Arm(m, 400, 30), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ColumnCases))]
+    public void A_hazard_whose_motion_never_enters_the_egg_s_column_is_named(string hazard, Action<JsonObject> change, bool named)
+    {
+        var map = MapJson.Valid();
+        change(map);
+
+        var misses = BlockLayout.FromMap(TiledMapReader.Read(map.ToJsonString(), File)).HazardsOutsideColumn();
+
+        Assert.True(named == (misses.Count == 1), $"{hazard}: {string.Join("; ", misses)}");
+        Assert.All(misses, m => Assert.StartsWith("object 3 'bar'", m, StringComparison.Ordinal));
     }
 
     [Fact]

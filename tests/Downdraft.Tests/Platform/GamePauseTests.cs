@@ -3,6 +3,7 @@ using Downdraft.Platform;
 
 namespace Downdraft.Tests.Platform;
 
+[Collection("Static")]
 public class GamePauseTests
 {
     [Fact]

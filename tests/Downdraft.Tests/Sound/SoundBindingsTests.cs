@@ -30,7 +30,14 @@ public class SoundBindingsTests
     [InlineData("""[{"event":"HAZARD_HIT","clip":"Hit"},{"event":"GAME_START"}]""", "entry 2 (GAME_START) is enabled but names no clip")]
     [InlineData("""[{"event":"GAME_START","clip":"Boom"}]""", "entry 1 (GAME_START): unknown clip \"Boom\"")]
     [InlineData("""{"event":"GAME_START"}""", "expected a list of bindings")]
-    [InlineData("""[{"event":""", "cannot be read as JSON")]
+    [InlineData("""[{"event":""", "is not valid JSON")]
+    [InlineData("""[{"event":"GAME_START","clip":"Hit","enabled":"false"}]""", "entry 1 (GAME_START): \"enabled\" must be true or false, not the text \"false\"")]
+    [InlineData("""[{"event":"GAME_START","clip":"Hit","enabled":0}]""", "entry 1 (GAME_START): \"enabled\" must be true or false, not 0")]
+    [InlineData("""[{"event":3,"clip":"Hit"}]""", "entry 1: \"event\" must be a text in double quotes, not 3")]
+    [InlineData("""[{"event":"GAME_START","clip":{"name":"Hit"}}]""", "entry 1 (GAME_START): \"clip\" must be a text in double quotes, not an object")]
+    [InlineData("""[{"event":"GAME_START","clip":"../audio/Hit"}]""", "entry 1 (GAME_START): clip \"../audio/Hit\" is not a sound name")]
+    [InlineData("""[{"event":"GAME_START","clip":"Hit","volume":2}]""", "entry 1: unknown field \"volume\"")]
+    [InlineData("""[1,2]""", "entry 1 must be an object { \"event\", \"clip\", \"enabled\" }, not 1")]
     public void Faults_name_the_file_and_the_entry(string json, string fault)
     {
         var path = Write(json);

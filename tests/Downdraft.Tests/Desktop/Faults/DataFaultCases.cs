@@ -179,7 +179,7 @@ internal static class DataFaultCases
         Assert.InRange(line.Length, 1, 400);
     }
 
-    private static void MakeFifo(string path)
+    internal static void MakeFifo(string path)
     {
         var (made, output) = ExternalTool.Run("mkfifo", path);
         if (!made)

@@ -48,18 +48,14 @@ internal sealed class FaultRun : IDisposable
 
     /// <summary>
     /// A copy of the assets for one row: links to everything but the folders on the way to
-    /// <paramref name="changed"/>, whose entries are linked one by one but for that file, copied.
-    /// The run uses it.
+    /// <paramref name="changed"/>, whose files and folders are copied (the game refuses a block
+    /// map that leads out of its folder through a link). The run uses it.
     /// </summary>
     public string CopyAssets(string changed)
     {
         var source = Downdraft.Platform.AssetCatalog.FindRoot();
         var copy = temp.File("assets");
         Link(source, copy, Path.GetDirectoryName(changed)!);
-
-        // The link goes (deleting a link leaves what it points at), a copy of its own takes its place.
-        System.IO.File.Delete(Path.Combine(copy, changed));
-        System.IO.File.Copy(Path.Combine(source, changed), Path.Combine(copy, changed));
         Environment[Downdraft.Platform.AssetCatalog.RootVariable] = copy;
         return Path.Combine(copy, changed);
     }
@@ -86,13 +82,18 @@ internal sealed class FaultRun : IDisposable
             {
                 Link(entry, target, first.Length > 1 ? first[1] : "");
             }
+            else if (Directory.Exists(entry) && keepOpen.Length == 0)
+            {
+                // Under the changed file's folder: a copy, not a link, like the files beside it.
+                Link(entry, target, "");
+            }
             else if (Directory.Exists(entry))
             {
                 Directory.CreateSymbolicLink(target, entry);
             }
             else
             {
-                System.IO.File.CreateSymbolicLink(target, entry);
+                System.IO.File.Copy(entry, target);
             }
         }
     }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Downdraft.Platform;
 
-namespace Downdraft.Game;
+namespace Downdraft.Autoplay;
 
 /// <summary>
 /// What the autopilot has seen of one hazard collider: its world shape at every frame it was on

@@ -1,4 +1,6 @@
-namespace Downdraft.Platform;
+using Downdraft.Platform;
+
+namespace Downdraft.Tests;
 
 /// <summary>The lines written to the log while this capture is alive.</summary>
 public sealed class LogCapture : IDisposable
@@ -6,7 +8,7 @@ public sealed class LogCapture : IDisposable
     private readonly IDisposable subscription;
     private readonly List<LogLine> lines = [];
 
-    internal LogCapture()
+    public LogCapture()
     {
         subscription = Log.AddListener((level, text) => lines.Add(new LogLine(level, text)));
     }

@@ -1,4 +1,4 @@
-namespace Downdraft.Game;
+namespace Downdraft.Autoplay;
 
 /// <summary>
 /// How fast the shaft goes by, as the autopilot has felt it: the distance a frame for each frame

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Downdraft.Game;
 using Downdraft.Level;
 using Downdraft.Platform;
 using Downdraft.Score;
 
-namespace Downdraft.Game;
+namespace Downdraft.Autoplay;
 
 /// <summary>
 /// A computer player, for demos, soak runs and balancing. It plays from what is on the screen —

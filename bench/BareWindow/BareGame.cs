@@ -5,7 +5,11 @@ using Microsoft.Xna.Framework.Graphics;
 
 namespace BareWindow;
 
-/// <summary>Clears a 1080x1920 target each frame and draws it letterboxed into the window, as the game's host does with its screen.</summary>
+/// <summary>
+/// The usual portrait window, as a baseline: each frame clears a 1080x1920 target and draws it
+/// letterboxed into the window, paced at 60 frames a second, the way a portrait game commonly
+/// keeps its logical screen.
+/// </summary>
 public sealed class BareGame : Game
 {
     private const int LogicalWidth = 1080;
@@ -22,6 +26,7 @@ public sealed class BareGame : Game
     private long drawTicks;
     private int seen;
     private double firstFrameMs = double.NaN;
+    private TimeSpan cpuAtStart;
 
     public BareGame(int width, int height, int frames)
     {
@@ -81,6 +86,12 @@ public sealed class BareGame : Game
             firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         }
 
+        if (seen == warmup)
+        {
+            using var self = Process.GetCurrentProcess();
+            cpuAtStart = self.TotalProcessorTime;
+        }
+
         var i = seen - warmup;
         if (i >= 0 && i < update.Length)
         {
@@ -115,6 +126,8 @@ public sealed class BareGame : Game
         Console.WriteLine(Line("update-ms", update));
         Console.WriteLine(Line("draw-ms", draw));
         Console.WriteLine(Line("frame-ms", total));
+        using var self = Process.GetCurrentProcess();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"cpu-ms-per-900-frames {(self.TotalProcessorTime - cpuAtStart).TotalMilliseconds * 900 / update.Length:F0}"));
     }
 
     private static string Line(string name, double[] values)

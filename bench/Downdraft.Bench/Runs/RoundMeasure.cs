@@ -120,7 +120,7 @@ public static class RoundMeasure
         {
             var t = Stopwatch.GetTimestamp();
             host.Engine.Frame();
-            times[i] = Stopwatch.GetElapsedTime(t).TotalMicroseconds;
+            times[i] = Microseconds(t, Stopwatch.GetTimestamp());
         }
 
         return FrameStats.Of(times, new double[frames], [], []);
@@ -152,8 +152,8 @@ public static class RoundMeasure
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             var spawned = h.Engine.Scenes.LoadCount == 0 || (h.Generator.spawnedBlocks.Count > 0 && !ReferenceEquals(last, h.Generator.spawnedBlocks[^1]));
             (spawned ? spawning : quiet).Add(bytes);
-            pilot[i] = Stopwatch.GetElapsedTime(t0, t1).TotalMicroseconds;
-            times[i] = Stopwatch.GetElapsedTime(t2, t3).TotalMicroseconds;
+            pilot[i] = Microseconds(t0, t1);
+            times[i] = Microseconds(t2, t3);
         }
 
         return FrameStats.Of(times, pilot, quiet, spawning);
@@ -185,6 +185,9 @@ public static class RoundMeasure
 
         return (GC.CollectionCount(0) - before, played, topUps);
     }
+
+    /// <summary>Between two timestamps, from the ticks themselves: a TimeSpan would cut them to 100 ns.</summary>
+    private static double Microseconds(long from, long to) => (to - from) * 1e6 / Stopwatch.Frequency;
 
     private static double Time(Action action)
     {

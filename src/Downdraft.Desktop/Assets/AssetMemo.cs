@@ -42,6 +42,9 @@ public sealed class AssetMemo<T>(IAssetSource assets, AssetKind kind, HostLog lo
         return value;
     }
 
+    /// <summary>Keeps an asset read elsewhere (on another thread, say) under its name.</summary>
+    public void Put(string name, T value) => known[name] = value;
+
     public void Clear() => known.Clear();
 
     private static string Noun(AssetKind kind) => kind switch

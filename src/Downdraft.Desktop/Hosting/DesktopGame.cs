@@ -21,7 +21,8 @@ namespace Downdraft.Desktop.Hosting;
 /// The window: a portrait, resizable MonoGame window showing the logical screen scaled and
 /// letterboxed. Each pass of MonoGame's loop reads the devices, lets the pacer decide how many
 /// frames run (60 a second, or the game's target, whatever the monitor), runs them, and draws
-/// the screen into a render target of the logical size, which is then scaled into the window.
+/// the logical screen straight into the window's back buffer through a viewport and a scale. Only
+/// a screenshot draws into a target of the logical size.
 /// </summary>
 public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, IScreenshots
 {
@@ -49,6 +50,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
     private readonly WatchGate watchGate = new();
     private long updateTicks;
     private long drawTicks;
+    private long updateBytes;
+    private long drawBytes;
     private ScriptRunner? script;
     private SdlEventWatch? watch;
     private SpriteBatch? batch;
@@ -60,6 +63,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
     private bool iconSet;
     private (int Width, int Height)? shrunkTo;
     private volatile bool exitSignalled;
+    private bool screenshotsTaken;
 
     public DesktopGame(HostRun run, Script? script, TextWriter scriptOutput, HostPreferences prefs, string prefsPath, DesktopAudioOutput audio, GamepadVibration vibration, IAssetSource assets, HostLog log, bool? fullscreen, FrameMeter? meter = null)
     {
@@ -86,6 +90,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
             SynchronizeWithVerticalRetrace = true,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
+        // The back buffer keeps its pixels when the labels' page is drawn into before the frame,
+        // so binding it again costs no clear of its own.
+        graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
@@ -152,7 +159,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
     /// <summary>Draws the logical screen as it is now and writes it to a PNG file.</summary>
     public void Save(string path)
     {
-        DrawScreen();
+        screenshotsTaken = true;
+        var s = run.Screen;
+        screen ??= new RenderTarget2D(GraphicsDevice, s.Width, s.Height, false, SurfaceFormat.Color, DepthFormat.None);
+        renderer!.Prepare(run.Engine, RasterScale());
+        GraphicsDevice.SetRenderTarget(screen);
+        DrawScreen(new Letterbox(0, 0, s.Width, s.Height, s.Width, s.Height), s.Width, s.Height);
         GraphicsDevice.SetRenderTarget(null);
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (folder is not null)
@@ -174,6 +186,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
 
         // A hint to the window manager; KeepMinimumSize holds it where there is none to respect it.
         SdlNative.SetWindowMinimumSize(Window.Handle, minimum.Width, minimum.Height);
+        meter?.Timeline?.Mark("window");
         watch = new SdlEventWatch();
         var driver = SdlNative.CurrentVideoDriver();
         if (driver is "offscreen" or "dummy" or "evdev")
@@ -187,8 +200,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
     protected override void LoadContent()
     {
         batch = new SpriteBatch(GraphicsDevice);
-        screen = new RenderTarget2D(GraphicsDevice, run.Screen.Width, run.Screen.Height, false, SurfaceFormat.Color, DepthFormat.None);
         renderer = new SceneRenderer(GraphicsDevice, assets, log);
+        meter?.Timeline?.Mark("renderer");
     }
 
     protected override void UnloadContent()
@@ -202,6 +215,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
     protected override void Update(GameTime gameTime)
     {
         var started = Stopwatch.GetTimestamp();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         if (exitSignalled)
         {
             Exit();
@@ -251,6 +265,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
         }
 
         updateTicks += Stopwatch.GetTimestamp() - started;
+        updateBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
         if (frames == 0 && drawnPause == run.Session.Pause)
         {
@@ -263,13 +278,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
     protected override void Draw(GameTime gameTime)
     {
         var started = Stopwatch.GetTimestamp();
-        DrawScreen();
-        GraphicsDevice.SetRenderTarget(null);
-        GraphicsDevice.Clear(XnaColor.Black);
-        var box = Letterbox;
-        batch!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-        batch.Draw(screen, new XnaRectangle(box.X, box.Y, box.Width, box.Height), XnaColor.White);
-        batch.End();
+        drawBytes = GC.GetAllocatedBytesForCurrentThread();
+        var pp = GraphicsDevice.PresentationParameters;
+        meter?.Timeline?.Mark("updated");
+        renderer!.Prepare(run.Engine, RasterScale());
+        meter?.Timeline?.Mark("prepared");
+        DrawScreen(Letterbox, pp.BackBufferWidth, pp.BackBufferHeight);
+        meter?.Timeline?.Mark("drawn");
         base.Draw(gameTime);
         drawTicks = Stopwatch.GetTimestamp() - started;
     }
@@ -277,6 +292,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
     /// <summary>Presents the frame; the meter, when measuring, counts the present with the draw.</summary>
     protected override void EndDraw()
     {
+        // Counted since the last present, which starts them afresh.
+        var metrics = GraphicsDevice.Metrics;
+        meter?.AddCalls(metrics.DrawCount, metrics.ClearCount);
         var started = Stopwatch.GetTimestamp();
         base.EndDraw();
 
@@ -287,7 +305,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
             return;
         }
 
-        meter.Add(updateTicks, drawTicks + (Stopwatch.GetTimestamp() - started));
+        meter.Add(updateTicks, drawTicks + (Stopwatch.GetTimestamp() - started), updateBytes, GC.GetAllocatedBytesForCurrentThread() - drawBytes);
         if (meter.Done)
         {
             var pp = GraphicsDevice.PresentationParameters;
@@ -395,34 +413,68 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
         return seconds;
     }
 
-    private void DrawScreen()
+    /// <summary>
+    /// Draws the logical screen into <paramref name="box"/> of the surface that is set. The bars
+    /// beside it, when there are any, are cleared black; the screen itself is cleared once, by the
+    /// renderer.
+    /// </summary>
+    private void DrawScreen(Letterbox box, int surfaceWidth, int surfaceHeight)
     {
-        GraphicsDevice.SetRenderTarget(screen);
-        renderer!.Draw(batch!, run.Engine);
+        var device = GraphicsDevice;
+        device.Viewport = new Viewport(0, 0, surfaceWidth, surfaceHeight);
+        if (box.Width <= 0 || box.Height <= 0)
+        {
+            device.Clear(XnaColor.Black);
+            return;
+        }
+
+        var bars = box.X > 0 || box.Y > 0 || box.Width < surfaceWidth || box.Height < surfaceHeight;
+        if (bars)
+        {
+            device.Clear(XnaColor.Black);
+        }
+
+        device.Viewport = new Viewport(box.X, box.Y, box.Width, box.Height);
+        var toSurface = Matrix.CreateScale(box.Width / (float)box.LogicalWidth, box.Height / (float)box.LogicalHeight, 1f);
+        var b = batch!;
+        renderer!.Draw(b, run.Engine, toSurface, wholeSurface: !bars);
         drawnPause = run.Session.Pause;
         if (run.Replays.Watching)
         {
-            DrawReplayBadge();
+            DrawReplayBadge(toSurface);
         }
 
         // The game's own pause menu stands in for the bare notice where there is one.
         if (drawnPause != PauseState.Running && !run.Engine.IsGamePaused)
         {
             var s = run.Screen;
-            batch!.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-            renderer.FillScreen(batch, s.Width, s.Height, new RgbaColor(0f, 0f, 0f, 0.6f));
-            renderer.DrawLabel(batch, PausedText, new Vector2(s.Width / 2f, s.Height / 2f), s.Height / 24f, RgbaColor.White, run.Engine.Screen);
-            batch.End();
+            SceneRenderer.Begin(b, toSurface);
+            renderer.FillScreen(b, s.Width, s.Height, new RgbaColor(0f, 0f, 0f, 0.6f));
+            renderer.DrawLabel(b, PausedText, new Vector2(s.Width / 2f, s.Height / 2f), s.Height / 24f, RgbaColor.White, run.Engine.Screen);
+            b.End();
         }
+
+        device.Viewport = new Viewport(0, 0, surfaceWidth, surfaceHeight);
+    }
+
+    /// <summary>
+    /// Window pixels per logical pixel that art is rasterized for: the window's, and at least one
+    /// in a scripted run, whose screenshots are of the logical screen.
+    /// </summary>
+    private float RasterScale()
+    {
+        var scale = (float)Letterbox.Scale;
+        return script is not null || screenshotsTaken ? MathF.Max(1f, scale) : scale;
     }
 
     /// <summary>A red "REPLAY" tag under the HUD, so a watched round is never taken for play.</summary>
-    private void DrawReplayBadge()
+    private void DrawReplayBadge(Matrix toSurface)
     {
         var s = run.Screen;
-        batch!.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-        renderer!.DrawLabel(batch, ReplayText, new Vector2(s.Width / 2f, s.Height * 0.74f), s.Height / 22f, new RgbaColor(1f, 0.3f, 0.3f), run.Engine.Screen);
-        batch.End();
+        var b = batch!;
+        SceneRenderer.Begin(b, toSurface);
+        renderer!.DrawLabel(b, ReplayText, new Vector2(s.Width / 2f, s.Height * 0.74f), s.Height / 22f, new RgbaColor(1f, 0.3f, 0.3f), run.Engine.Screen);
+        b.End();
     }
 
     private Vector2 WindowToLogical(int x, int y)

@@ -13,6 +13,8 @@ public static class WindowRunner
 {
     public static int Run(HostOptions options, Script? script, IStoredSettings settings, DataFolderLock dataFolder, HostLog log, TextWriter stdout)
     {
+        var timeline = options.MeasureFrames is not null ? new StartupTimeline() : null;
+        timeline?.Mark("runtime");
         SdlNative.UseMonoGamesLibrary();
         AlsaMessages.Route(log);
         var prefsPath = Path.Combine(dataFolder.Folder, HostPreferences.FileName);
@@ -20,6 +22,7 @@ public static class WindowRunner
         var clock = new RealTimeClock(() => FramePacer.FrameSeconds(engine?.targetFrameRate ?? -1));
         using var run = new HostRun(options, script, settings, clock, windowed: true, dataFolder, prefsPath, log.Warning);
         engine = run.Engine;
+        timeline?.Mark("content-checked");
         var prefs = run.Shell.Prefs;
         var assets = run.Assets;
         var audio = new DesktopAudioOutput(assets, log, () => run.Engine.Time.time, () => run.Engine.Time.frameCount);
@@ -33,7 +36,8 @@ public static class WindowRunner
 
         // The first scene is built before the window opens, so a broken asset stops the run first.
         run.Start();
-        using var game = new DesktopGame(run, script, stdout, prefs, prefsPath, audio, vibration, assets, log, options.Fullscreen, options.MeasureFrames is { } measured ? new FrameMeter(measured, measured == 0 ? 0 : FrameMeter.DefaultWarmup) : null);
+        timeline?.Mark("first-scene");
+        using var game = new DesktopGame(run, script, stdout, prefs, prefsPath, audio, vibration, assets, log, options.Fullscreen, options.MeasureFrames is { } measured ? new FrameMeter(measured, measured == 0 ? 0 : FrameMeter.DefaultWarmup) { Timeline = timeline } : null);
         game.Run();
         settings.Save();
         if (game.Failure is { } failure)

@@ -17,15 +17,30 @@ public sealed class FontLibrary : IDisposable
 
     private readonly AssetMemo<FontSystem> systems;
 
+    // The display font is read on another thread while the window opens; a fault in it is
+    // reported when it is first used, by reading it again the usual way.
+    private Task<FontSystem?>? display;
+
     public FontLibrary(IAssetSource assets, HostLog log)
     {
         systems = new AssetMemo<FontSystem>(assets, AssetKind.Font, log, "its texts are drawn in the display font", Read);
+        display = Task.Run(() =>
+        {
+            try
+            {
+                return assets.Find(AssetKind.Font, DisplayFont) is { } found ? Read(found) : null;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                return null;
+            }
+        });
     }
 
     /// <summary>The font at a stepped size near <paramref name="pixels"/>, and the scale that makes it exact.</summary>
     public (SpriteFontBase Font, float Scale)? Get(string name, float pixels)
     {
-        var system = systems.Get(name.Length == 0 ? DisplayFont : name) ?? (name.Length == 0 ? null : systems.Get(DisplayFont));
+        var system = Font(name.Length == 0 ? DisplayFont : name) ?? (name.Length == 0 ? null : Font(DisplayFont));
         if (system is null || !(pixels > 0.5f))
         {
             return null;
@@ -44,12 +59,34 @@ public sealed class FontLibrary : IDisposable
 
     public void Dispose()
     {
+        if (display is { } pending)
+        {
+            pending.Wait();
+            pending.Result?.Dispose();
+        }
+
         foreach (var s in systems.Loaded)
         {
             s.Dispose();
         }
 
         systems.Clear();
+    }
+
+    private FontSystem? Font(string name)
+    {
+        if (name == DisplayFont && display is { } pending)
+        {
+            display = null;
+            if (pending.GetAwaiter().GetResult() is { } read)
+            {
+                // Kept where every later use looks for it.
+                systems.Put(name, read);
+                return read;
+            }
+        }
+
+        return systems.Get(name);
     }
 
     private static FontSystem Read(AssetData found)

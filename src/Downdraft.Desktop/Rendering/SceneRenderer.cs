@@ -4,7 +4,10 @@ using Downdraft.Desktop.Hosting;
 using Downdraft.Desktop.Video;
 using Downdraft.Platform;
 using FontStashSharp;
+using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
@@ -14,92 +17,235 @@ namespace Downdraft.Desktop.Rendering;
 /// <summary>
 /// Draws the scene model into the logical screen, in this order: the camera's background, the
 /// sprite renderers and particles through the camera (by sorting order, then hierarchy order),
-/// then the screen canvases by sorting order, each walked depth first (images, texts, particles).
-/// A video player draws its clip's current frame over the whole screen where it stands in that order. The model's y points up from the bottom-left corner; MonoGame's points down, so
-/// every position is flipped here and nowhere else.
+/// the canvases that follow the world's shake, the edge flash, then the other screen canvases by
+/// sorting order, each walked depth first (images, texts, particles). A video player draws its
+/// clip's current frame over the whole screen where it stands in that order. The model's y points
+/// up from the bottom-left corner; MonoGame's points down, so every position is flipped here and
+/// nowhere else. Pictures and texts come from the atlas, rasterized for the window's pixels at the
+/// steady part of their scale (<see cref="SteadyScale"/>), so a frame is a draw call or two.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
+    /// <summary>A local scale up to this is taken for a passing one (a pop, a pulse) and drawn from the picture at scale 1.</summary>
+    public const float PassingScale = 1.25f;
+
     private readonly GraphicsDevice device;
-    private readonly HostLog log;
     private readonly ArtCache art;
     private readonly FontLibrary fonts;
+    private readonly LabelCache labels;
     private readonly VideoShelf videos;
-    private readonly Texture2D white;
     private readonly List<(Component Drawn, int Sorting, int Order)> world = [];
     private readonly List<(Canvas Canvas, int Order)> canvases = [];
+    private readonly List<Text> texts = [];
+    private readonly Dictionary<Text, LabelCache.Label> frameLabels = [];
     private Camera? camera;
     private float screenHeight;
     private Platform.Screen? screenSize;
 
+    // Logical pixels (y up) added to whatever is drawn now: the world's shake while the world and
+    // the canvases that follow it are drawn, nothing for the rest.
+    private Vector2 shift;
+
     public SceneRenderer(GraphicsDevice device, IAssetSource assets, HostLog log)
     {
         this.device = device;
-        this.log = log;
         art = new ArtCache(device, assets, log);
         fonts = new FontLibrary(assets, log);
+        labels = new LabelCache(device, fonts);
         videos = new VideoShelf(device, assets, log);
-        white = new Texture2D(device, 1, 1);
-        white.SetData([XnaColor.White]);
     }
 
-    public ArtCache Art => art;
-
-    public FontLibrary Fonts => fonts;
-
-    /// <summary>Draws the engine's scenes into the render target that is set, which is the logical screen's size.</summary>
-    public void Draw(SpriteBatch batch, Engine engine)
+    /// <summary>
+    /// Readies a frame before anything is drawn: uploads finished rasters and paints the labels
+    /// that changed, for rasters made at <paramref name="rasterScale"/> window pixels per logical
+    /// pixel. It may switch render targets, and leaves none set.
+    /// </summary>
+    public void Prepare(Engine engine, float rasterScale)
     {
         screenHeight = engine.Screen.height;
         screenSize = engine.Screen;
+        art.SetScale(rasterScale);
+        art.Update();
         Collect(engine);
-        device.Clear(ToXna(camera?.backgroundColor ?? RgbaColor.Black, 1f));
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-        DrawWorld(batch, engine.Screen);
+        labels.BeginFrame(art);
+        frameLabels.Clear();
+        foreach (var text in texts)
+        {
+            if (LookOf(text) is { } look && labels.Get(text, look) is { } label)
+            {
+                frameLabels[text] = label;
+            }
+        }
+
+        labels.PaintStale(batchForLabels ??= new SpriteBatch(device), art);
+    }
+
+    /// <summary>
+    /// Draws the frame <see cref="Prepare"/> readied into the viewport that is set, through
+    /// <paramref name="toSurface"/> (logical pixels to the viewport's), on the camera's colour:
+    /// a clear when the viewport is the whole surface (<paramref name="wholeSurface"/>), else a
+    /// fill of the viewport, since a clear would reach the bars beside it; neither when an opaque
+    /// background covers the screen.
+    /// </summary>
+    public void Draw(SpriteBatch batch, Engine engine, Matrix toSurface, bool wholeSurface)
+    {
+        var look = engine.Presentation;
+        shift = new Vector2(look.WorldOffsetX, look.WorldOffsetY);
+        var background = ToXna(camera?.backgroundColor ?? RgbaColor.Black, 1f);
+        var covered = BackgroundCoversScreen(engine.Screen);
+        if (wholeSurface && !covered)
+        {
+            device.Clear(background);
+        }
+
+        var skip = 0;
+        if (covered)
+        {
+            // The background that hides the clear is opaque too: drawn without blending, it is
+            // written without reading what is under it, the cheaper fill. Then everything else blends.
+            batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone, null, toSurface);
+            DrawWorldItems(batch, engine.Screen, 0, 1);
+            batch.End();
+            skip = 1;
+        }
+
+        Begin(batch, toSurface);
+        if (!wholeSurface && !covered)
+        {
+            var white = art.White;
+            batch.Draw(white.Page, new XnaRectangle(0, 0, (int)engine.Screen.width, (int)engine.Screen.height), white.Source, background);
+        }
+
+        DrawWorldItems(batch, engine.Screen, skip, world.Count);
         foreach (var (canvas, _) in canvases)
         {
-            DrawTree(batch, canvas.gameObject);
+            if (canvas.followsWorldShake)
+            {
+                DrawTree(batch, canvas.gameObject);
+            }
+        }
+
+        shift = Vector2.Zero;
+        DrawEdgeFlash(batch, look.EdgeFlash, engine.Screen);
+        foreach (var (canvas, _) in canvases)
+        {
+            if (!canvas.followsWorldShake)
+            {
+                DrawTree(batch, canvas.gameObject);
+            }
         }
 
         batch.End();
     }
 
+    /// <summary>Starts a batch that draws logical pixels (y down) through <paramref name="toSurface"/>.</summary>
+    public static void Begin(SpriteBatch batch, Matrix toSurface) =>
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone, null, toSurface);
+
     /// <summary>A label in screen pixels (y up), centred on <paramref name="centre"/> and broken into lines that fit nine tenths of the screen; the pause overlay uses it.</summary>
     public void DrawLabel(SpriteBatch batch, string text, Vector2 centre, float pixels, RgbaColor color, Platform.Screen screen)
     {
         screenHeight = screen.height;
-        var half = screen.width * 0.45f;
-        DrawString(batch, text, "", pixels, color, new RgbaColor(0, 0, 0, 0.8f), pixels / 24f, centre, 0f, TextAlignment.Center, new Vector2(-half, -pixels), new Vector2(half, pixels));
+        if (fonts.Get("", pixels) is not var (face, scale))
+        {
+            return;
+        }
+
+        var width = screen.width * 0.9f;
+        var measured = face.MeasureString(text) * scale;
+        if (measured.X <= width)
+        {
+            // One line, the usual case: no layout, nothing allocated.
+            var at = new XnaVector2(centre.X - (measured.X / 2), screenHeight - centre.Y - (measured.Y / 2));
+            TextPainter.Line(batch, face, text, at, XnaVector2.Zero, 0f, scale, ToXna(color, 1f), new XnaColor(0f, 0f, 0f, 0.8f), pixels / 24f);
+            return;
+        }
+
+        var laidOut = Wrap(face, scale, text, width);
+        var lines = laidOut.Split('\n');
+        measured = face.MeasureString(laidOut) * scale;
+        var step = measured.Y / lines.Length;
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var w = face.MeasureString(lines[i]).X * scale;
+            var at = new XnaVector2(centre.X - (w / 2), screenHeight - centre.Y - (measured.Y / 2) + (i * step));
+            TextPainter.Line(batch, face, lines[i], at, XnaVector2.Zero, 0f, scale, ToXna(color, 1f), new XnaColor(0f, 0f, 0f, 0.8f), pixels / 24f);
+        }
     }
 
-    public void FillScreen(SpriteBatch batch, int width, int height, RgbaColor color) =>
-        batch.Draw(white, new XnaRectangle(0, 0, width, height), ToXna(color, 1f));
+    // Apart, so the closure it needs is made only for a text that is wrapped.
+    private static string Wrap(SpriteFontBase face, float scale, string text, float width) =>
+        TextLayout.Wrap(text, width, s => face.MeasureString(s).X * scale);
+
+    public void FillScreen(SpriteBatch batch, int width, int height, RgbaColor color)
+    {
+        var white = art.White;
+        batch.Draw(white.Page, new XnaRectangle(0, 0, width, height), white.Source, ToXna(color, 1f));
+    }
 
     public void Dispose()
     {
+        batchForLabels?.Dispose();
         art.Dispose();
         fonts.Dispose();
         videos.Dispose();
-        white.Dispose();
+    }
+
+    /// <summary>
+    /// The part of a transform's scale that stays: every local scale on the way up except the
+    /// passing ones of objects below the root (at most <see cref="PassingScale"/>, what pops and
+    /// pulses use). Pictures are rasterized at this scale and drawn scaled by the rest.
+    /// </summary>
+    public static Vector2 SteadyScale(Transform transform)
+    {
+        var steady = Vector2.One;
+        for (var t = transform; t is not null; t = t.parent)
+        {
+            var local = t.localScale;
+            var x = MathF.Abs(local.X);
+            var y = MathF.Abs(local.Y);
+            var root = t.parent is null;
+            steady.X *= root || x > PassingScale ? x : 1f;
+            steady.Y *= root || y > PassingScale ? y : 1f;
+        }
+
+        return steady;
+    }
+
+    private SpriteBatch? batchForLabels;
+
+    /// <summary>The red glow at the screen's edges, as strong as <paramref name="strength"/> (0 draws nothing).</summary>
+    private void DrawEdgeFlash(SpriteBatch batch, float strength, Platform.Screen screen)
+    {
+        var a = Math.Clamp(strength, 0f, 1f);
+        if (a > 0f)
+        {
+            var glow = art.EdgeFlash;
+            batch.Draw(glow.Page, new XnaRectangle(0, 0, (int)screen.width, (int)screen.height), glow.Source, new XnaColor(a, a, a, a));
+        }
     }
 
     private void Collect(Engine engine)
     {
         world.Clear();
         canvases.Clear();
+        texts.Clear();
         camera = null;
         var order = 0;
+        // Indexed loops: a foreach over the read-only lists would box an enumerator every frame.
         if (engine.Scenes.activeScene is { } scene)
         {
-            foreach (var root in scene.Roots)
+            var roots = scene.Roots;
+            for (var i = 0; i < roots.Count; i++)
             {
-                Collect(root, ref order);
+                Collect(roots[i], ref order);
             }
         }
 
-        foreach (var root in engine.Scenes.Persistent.Roots)
+        var persistent = engine.Scenes.Persistent.Roots;
+        for (var i = 0; i < persistent.Count; i++)
         {
-            Collect(root, ref order);
+            Collect(persistent[i], ref order);
         }
 
         // Stable: equal sorting orders keep hierarchy order.
@@ -122,6 +268,7 @@ public sealed class SceneRenderer : IDisposable
                 case Canvas { enabled: true } c:
                     // A canvas draws its whole tree itself.
                     canvases.Add((c, order++));
+                    CollectTexts(go);
                     return;
                 case SpriteRenderer { enabled: true } s:
                     world.Add((s, s.sortingOrder, order++));
@@ -145,11 +292,37 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawWorld(SpriteBatch batch, Platform.Screen screen)
+    private void CollectTexts(GameObject go)
+    {
+        if (!go.activeInHierarchy)
+        {
+            return;
+        }
+
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Text { enabled: true } text)
+            {
+                texts.Add(text);
+            }
+        }
+
+        var children = go.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            CollectTexts(children[i]);
+        }
+    }
+
+    /// <summary>The world's items from <paramref name="from"/> up to <paramref name="to"/> (not included), in drawing order.</summary>
+    private void DrawWorldItems(SpriteBatch batch, Platform.Screen screen, int from, int to)
     {
         var pixelsPerUnit = camera is null ? 1f : screen.height / (camera.HalfHeight * 2f);
-        foreach (var (drawn, _, _) in world)
+        var rasterScale = art.Scale;
+        for (var i = from; i < to; i++)
         {
+            var drawn = world[i].Drawn;
             if (drawn is ParticleSystem particles)
             {
                 DrawParticles(batch, particles, camera, pixelsPerUnit);
@@ -162,35 +335,70 @@ public sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            var renderer = (SpriteRenderer)drawn;
-            if (renderer.sprite is not { } sprite)
+            if (Quad((SpriteRenderer)drawn, pixelsPerUnit, rasterScale) is { } quad)
             {
-                continue;
+                DrawQuad(batch, quad.Region, quad.At, quad.Geometry, quad.Rotation, quad.Color);
             }
-
-            var t = renderer.transform;
-            var place = t.position;
-            var at = camera?.WorldToScreenPoint(place) ?? place;
-            var scale = t.lossyScale;
-            var w = (renderer.width != 0 ? renderer.width : sprite.width) * scale.X * pixelsPerUnit;
-            var h = (renderer.height != 0 ? renderer.height : sprite.height) * scale.Y * pixelsPerUnit;
-            var flip = w < 0;
-            w = MathF.Abs(w);
-            h = MathF.Abs(h);
-            if (w < 0.01f || h < 0.01f)
-            {
-                continue;
-            }
-
-            var texture = art.Get(sprite.name, w, h);
-            if (texture is null)
-            {
-                continue;
-            }
-
-            var geometry = ImageGeometry.Of(new Vector2(w, h), new Vector2(0.5f, 0.5f), 0, false, false, FillMethod.Horizontal, 0, 1, flip);
-            DrawQuad(batch, texture, new Vector2(at.X, at.Y), geometry, t.rotationZ, ToXna(renderer.color, 1f));
         }
+    }
+
+    /// <summary>Where and how a sprite renderer's picture is drawn; null when it draws nothing now.</summary>
+    private (AtlasRegion Region, Vector2 At, ImageGeometry Geometry, float Rotation, XnaColor Color)? Quad(SpriteRenderer renderer, float pixelsPerUnit, float rasterScale)
+    {
+        if (renderer.sprite is not { } sprite)
+        {
+            return null;
+        }
+
+        var t = renderer.transform;
+        var place = t.position;
+        var at = camera?.WorldToScreenPoint(place) ?? place;
+        var scale = t.lossyScale;
+        var baseW = renderer.width != 0 ? renderer.width : sprite.width;
+        var baseH = renderer.height != 0 ? renderer.height : sprite.height;
+        var w = baseW * scale.X * pixelsPerUnit;
+        var h = baseH * scale.Y * pixelsPerUnit;
+        var flip = w < 0;
+        w = MathF.Abs(w);
+        h = MathF.Abs(h);
+        if (w < 0.01f || h < 0.01f)
+        {
+            return null;
+        }
+
+        var steady = SteadyScale(t);
+        var region = art.Get(sprite.name, MathF.Abs(baseW * steady.X * pixelsPerUnit * rasterScale), MathF.Abs(baseH * steady.Y * pixelsPerUnit * rasterScale));
+        if (region.IsEmpty)
+        {
+            return null;
+        }
+
+        var geometry = ImageGeometry.Of(new Vector2(w, h), new Vector2(0.5f, 0.5f), 0, false, false, FillMethod.Horizontal, 0, 1, flip);
+        return (region, new Vector2(at.X, at.Y), geometry, t.rotationZ, ToXna(renderer.color, 1f));
+    }
+
+    /// <summary>
+    /// Whether the first thing the world draws is an opaque picture, unturned and at full alpha,
+    /// over the whole screen (the shaft's background): then nothing of a clear would show.
+    /// </summary>
+    private bool BackgroundCoversScreen(Platform.Screen screen)
+    {
+        if (world.Count == 0 || world[0].Drawn is not SpriteRenderer first)
+        {
+            return false;
+        }
+
+        var pixelsPerUnit = camera is null ? 1f : screen.height / (camera.HalfHeight * 2f);
+        if (Quad(first, pixelsPerUnit, art.Scale) is not { } quad || !quad.Region.Opaque || quad.Color.A < 255 || quad.Rotation != 0f)
+        {
+            return false;
+        }
+
+        var left = quad.At.X + shift.X + quad.Geometry.Min.X;
+        var right = quad.At.X + shift.X + quad.Geometry.Max.X;
+        var bottom = quad.At.Y + shift.Y + quad.Geometry.Min.Y;
+        var top = quad.At.Y + shift.Y + quad.Geometry.Max.Y;
+        return left <= 0f && bottom <= 0f && right >= screen.width && top >= screen.height;
     }
 
     /// <summary>
@@ -221,10 +429,11 @@ public sealed class SceneRenderer : IDisposable
             largest = MathF.Max(largest, p.size);
         }
 
-        // One raster for the whole effect, at its largest particle's size.
-        var longest = largest * scale;
-        var texture = sprite is null ? white : art.Get(sprite.name, aspect >= 1 ? longest : longest * aspect, aspect >= 1 ? longest / aspect : longest);
-        if (texture is null)
+        // One raster for the whole effect, at its largest particle's size rounded up to a step,
+        // so particles that grow and shrink do not ask for a raster at every size they pass.
+        var longest = RasterSize.Step(largest * scale * art.Scale);
+        var region = sprite is null ? art.White : art.Get(sprite.name, aspect >= 1 ? longest : longest * aspect, aspect >= 1 ? longest / aspect : longest);
+        if (region.IsEmpty)
         {
             return;
         }
@@ -241,7 +450,7 @@ public sealed class SceneRenderer : IDisposable
             var place = t.TransformPoint(new Vector3(p.position, 0));
             var at = through?.WorldToScreenPoint(place) ?? place;
             var geometry = ImageGeometry.Of(size, new Vector2(0.5f, 0.5f), 0, false, false, FillMethod.Horizontal, 0, 1, false);
-            DrawQuad(batch, texture, new Vector2(at.X, at.Y), geometry, turn + p.rotation, ToXna(p.color, 1f));
+            DrawQuad(batch, region, new Vector2(at.X, at.Y), geometry, turn + p.rotation, ToXna(p.color, 1f));
         }
     }
 
@@ -293,14 +502,17 @@ public sealed class SceneRenderer : IDisposable
             return;
         }
 
-        Texture2D? texture = white;
+        var region = art.White;
         var aspect = 0f;
         if (image.sprite is { } sprite)
         {
             aspect = sprite.width > 0 && sprite.height > 0 ? sprite.width / sprite.height : art.Aspect(sprite.name);
-            var drawn = image.preserveAspect && aspect > 0 ? Fit(size, aspect) : size;
-            texture = art.Get(sprite.name, drawn.X, drawn.Y);
-            if (texture is null)
+            var steady = SteadyScale(image.transform);
+            var lossy = image.transform.lossyScale;
+            var steadySize = new Vector2(SafeRatio(size.X, lossy.X, steady.X), SafeRatio(size.Y, lossy.Y, steady.Y));
+            var drawn = (image.preserveAspect && aspect > 0 ? Fit(steadySize, aspect) : steadySize) * art.Scale;
+            region = art.Get(sprite.name, drawn.X, drawn.Y);
+            if (region.IsEmpty)
             {
                 return;
             }
@@ -313,90 +525,68 @@ public sealed class SceneRenderer : IDisposable
         }
 
         var t = image.transform.position;
-        DrawQuad(batch, texture, new Vector2(t.X, t.Y), texture == white ? geometry with { UvMin = Vector2.Zero, UvMax = Vector2.One } : geometry, image.transform.rotationZ, ToXna(image.color, image.materialAlpha));
+        DrawQuad(batch, region, new Vector2(t.X, t.Y), image.sprite is null ? geometry with { UvMin = Vector2.Zero, UvMax = Vector2.One } : geometry, image.transform.rotationZ, ToXna(image.color, image.materialAlpha));
     }
+
+    /// <summary>A size drawn at <paramref name="lossy"/> scale, at the <paramref name="steady"/> scale instead.</summary>
+    private static float SafeRatio(float size, float lossy, float steady)
+    {
+        var l = MathF.Abs(lossy);
+        return l > 1e-4f ? size / l * steady : size;
+    }
+
+    /// <summary>How the text's label is painted now; null when there is nothing to paint.</summary>
+    private LabelCache.Look? LookOf(Text text)
+    {
+        var alpha = text.color.a * text.materialAlpha;
+        if (alpha <= 0f)
+        {
+            return null;
+        }
+
+        // A number is painted from its digits: a counting score makes no string.
+        var isNumber = text.TryGetNumber(out var number);
+        var content = isNumber ? null : text.text;
+        if (!isNumber && string.IsNullOrEmpty(content))
+        {
+            return null;
+        }
+
+        var lossy = MathF.Abs(text.transform.lossyScale.Y);
+        var steady = SteadyScale(text.transform).Y;
+        if (lossy < 1e-4f || steady < 1e-4f)
+        {
+            return null;
+        }
+
+        // Label pixels per logical pixel of the text drawn at its steady scale.
+        var k = steady * art.Scale;
+        var (size, _) = RectOf(text.gameObject, null);
+        var ring = text.outline.a > 0 ? text.outlineWidth * k : 0f;
+        var c = text.color;
+        // Rounded, so the float noise of a tween's arithmetic does not count as a change.
+        return new LabelCache.Look(content, number, text.font, Quarter(text.fontSize * k), Quarter(ring), MathF.Round(size.X / lossy * k), text.alignment, new LabelCache.Vector3Color(c.r, c.g, c.b), text.outline);
+    }
+
+    private static float Quarter(float v) => MathF.Round(v * 4f) / 4f;
 
     private void DrawText(SpriteBatch batch, Text text)
     {
-        var alpha = text.color.a * text.materialAlpha;
-        if (alpha <= 0f || string.IsNullOrEmpty(text.text))
+        if (!frameLabels.TryGetValue(text, out var label) || label.Slot.IsEmpty)
         {
             return;
         }
 
-        var scale = text.transform.lossyScale;
+        var alpha = Math.Clamp(text.color.a * text.materialAlpha, 0f, 1f);
+        var lossy = MathF.Abs(text.transform.lossyScale.Y);
+        var labelPixel = lossy / SteadyScale(text.transform).Y / art.Scale; // logical pixels per label pixel
         var (size, pivot) = RectOf(text.gameObject, null);
+        var centre = new Vector2((0.5f - pivot.X) * size.X, (0.5f - pivot.Y) * size.Y);
         var at = text.transform.position;
-        var pivotAt = new Vector2(at.X, at.Y);
-        var min = new Vector2(-pivot.X * size.X, -pivot.Y * size.Y);
-        var max = min + size;
-        DrawString(batch, text.text, text.font, text.fontSize * MathF.Abs(scale.Y), text.color with { a = alpha }, text.outline, text.outlineWidth * MathF.Abs(scale.Y), pivotAt, text.transform.rotationZ, text.alignment, min, max);
-    }
-
-    /// <summary>Draws text laid out in the box [min, max] around the pivot (offsets, y up), rotated about the pivot.</summary>
-    private void DrawString(SpriteBatch batch, string text, string font, float pixels, RgbaColor color, RgbaColor outline, float outlineWidth, Vector2 pivotAt, float rotationZ, TextAlignment alignment, Vector2 min, Vector2 max)
-    {
-        if (fonts.Get(font, pixels) is not var (face, fontScale))
-        {
-            return;
-        }
-
-        var boxWidth = max.X - min.X;
-        var laidOut = text;
-        var measured = face.MeasureString(text) * fontScale;
-        if (boxWidth > 0 && measured.X > boxWidth)
-        {
-            // Only a text too wide for its box is broken into lines; most labels fit and cost nothing more.
-            laidOut = TextLayout.Wrap(text, boxWidth, s => face.MeasureString(s).X * fontScale);
-            measured = face.MeasureString(laidOut) * fontScale;
-        }
-
-        var colour = ToXna(color, 1f);
-        var ring = ToXna(outline, color.a);
-        var ringWidth = outline.a > 0 ? outlineWidth : 0f;
-        var blockTop = ((min.Y + max.Y) / 2) + (measured.Y / 2);
-        if (laidOut.IndexOf('\n') < 0)
-        {
-            DrawLine(batch, face, fontScale, laidOut, Left(alignment, min.X, max.X, measured.X), blockTop, pivotAt, rotationZ, colour, ring, ringWidth);
-            return;
-        }
-
-        // Lines are aligned one by one; the block as a whole is centred on the box.
-        var lines = laidOut.Split('\n');
-        var step = measured.Y / lines.Length;
-        for (var i = 0; i < lines.Length; i++)
-        {
-            var width = face.MeasureString(lines[i]).X * fontScale;
-            DrawLine(batch, face, fontScale, lines[i], Left(alignment, min.X, max.X, width), blockTop - (i * step), pivotAt, rotationZ, colour, ring, ringWidth);
-        }
-    }
-
-    private static float Left(TextAlignment alignment, float minX, float maxX, float width) => alignment switch
-    {
-        TextAlignment.Left => minX,
-        TextAlignment.Right => maxX - width,
-        _ => ((minX + maxX) / 2) - (width / 2),
-    };
-
-    /// <summary>One line whose top-left corner is at (<paramref name="left"/>, <paramref name="top"/>) from the pivot, y up, turned about the pivot.</summary>
-    private void DrawLine(SpriteBatch batch, SpriteFontBase face, float fontScale, string line, float left, float top, Vector2 pivotAt, float rotationZ, XnaColor colour, XnaColor ring, float ringWidth)
-    {
-        var origin = new XnaVector2(-left / fontScale, top / fontScale);
-        var position = new XnaVector2(pivotAt.X, screenHeight - pivotAt.Y);
-        var rotation = -rotationZ * (MathF.PI / 180f);
-        var textScale = new XnaVector2(fontScale, fontScale);
-        if (ringWidth > 0)
-        {
-            var steps = ringWidth > 3 ? 16 : 8;
-            for (var i = 0; i < steps; i++)
-            {
-                var angle = i * (MathF.PI * 2 / steps);
-                var offset = new XnaVector2(MathF.Cos(angle) * ringWidth, MathF.Sin(angle) * ringWidth);
-                face.DrawText(batch, line, position + offset, ring, rotation, origin, textScale);
-            }
-        }
-
-        face.DrawText(batch, line, position, colour, rotation, origin, textScale);
+        var origin = new XnaVector2(label.Centre.X - (centre.X / labelPixel), label.Centre.Y + (centre.Y / labelPixel));
+        var position = new XnaVector2(at.X + shift.X, screenHeight - at.Y - shift.Y);
+        var rotation = -text.transform.rotationZ * (MathF.PI / 180f);
+        batch.Draw(art.LabelPage, position, label.Slot, new XnaColor(alpha, alpha, alpha, alpha), rotation, origin, labelPixel, SpriteEffects.None, 0f);
     }
 
     /// <summary>A UI element's size and pivot in screen pixels: its rect transform, else its picture's own size.</summary>
@@ -412,10 +602,11 @@ public sealed class SceneRenderer : IDisposable
     private static Vector2 Fit(Vector2 size, float aspect) =>
         size.X / size.Y > aspect ? new Vector2(size.Y * aspect, size.Y) : new Vector2(size.X, size.X / aspect);
 
-    private void DrawQuad(SpriteBatch batch, Texture2D texture, Vector2 pivotAt, ImageGeometry g, float rotationZ, XnaColor color)
+    private void DrawQuad(SpriteBatch batch, AtlasRegion region, Vector2 pivotAt, ImageGeometry g, float rotationZ, XnaColor color)
     {
-        var tw = texture.Width;
-        var th = texture.Height;
+        var r = region.Source;
+        var tw = r.Width;
+        var th = r.Height;
         var sx0 = (int)MathF.Round(g.UvMin.X * tw);
         var sx1 = (int)MathF.Round(g.UvMax.X * tw);
         var sy0 = (int)MathF.Round((1 - g.UvMax.Y) * th);
@@ -432,15 +623,15 @@ public sealed class SceneRenderer : IDisposable
             sy0 = sy1 - 1;
         }
 
-        var source = new XnaRectangle(sx0, sy0, sx1 - sx0, sy1 - sy0);
+        var source = new XnaRectangle(r.X + sx0, r.Y + sy0, sx1 - sx0, sy1 - sy0);
         var size = g.Size;
         var scale = new XnaVector2(size.X / source.Width, size.Y / source.Height);
 
         // The pivot, relative to the drawn part's top-left corner, in source pixels.
         var origin = new XnaVector2(-g.Min.X / scale.X, g.Max.Y / scale.Y);
-        var position = new XnaVector2(pivotAt.X, screenHeight - pivotAt.Y);
+        var position = new XnaVector2(pivotAt.X + shift.X, screenHeight - pivotAt.Y - shift.Y);
         var rotation = -rotationZ * (MathF.PI / 180f);
-        batch.Draw(texture, position, source, color, rotation, origin, scale, g.FlipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None, 0f);
+        batch.Draw(region.Page, position, source, color, rotation, origin, scale, g.FlipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None, 0f);
     }
 
     /// <summary>A model colour as MonoGame's premultiplied one, with an extra alpha factor.</summary>

@@ -13,12 +13,18 @@ public sealed class WebpClip : IDisposable
     private readonly SKCodec codec;
     private readonly double[] starts;
     private readonly SKBitmap buffer;
+    private readonly SKCodecFrameInfo[] frameInfo;
+
+    // The frame's pixels: the bitmap decodes straight into this pinned array, which is what a
+    // texture is filled from, so no frame is copied.
+    private readonly byte[] pixels;
     private int decoded = -1;
 
     private WebpClip(SKCodec codec)
     {
         this.codec = codec;
         var frames = codec.FrameInfo;
+        frameInfo = frames;
         starts = new double[Math.Max(1, frames.Length) + 1];
         for (var i = 0; i < frames.Length; i++)
         {
@@ -29,7 +35,10 @@ public sealed class WebpClip : IDisposable
         Duration = starts[FrameCount];
         Width = codec.Info.Width;
         Height = codec.Info.Height;
-        buffer = new SKBitmap(new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        var info = new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        pixels = GC.AllocateArray<byte>(info.BytesSize, pinned: true);
+        buffer = new SKBitmap();
+        buffer.InstallPixels(info, System.Runtime.InteropServices.Marshal.UnsafeAddrOfPinnedArrayElement(pixels, 0), info.RowBytes);
     }
 
     public int Width { get; }
@@ -109,7 +118,7 @@ public sealed class WebpClip : IDisposable
     public byte[] Pixels(int frame)
     {
         Decode(Math.Clamp(frame, 0, FrameCount - 1));
-        return buffer.Bytes;
+        return pixels;
     }
 
     public void Dispose()
@@ -126,7 +135,7 @@ public sealed class WebpClip : IDisposable
         }
 
         // A frame builds on the one it names as required; that must be what the buffer holds.
-        var required = codec.FrameCount > 0 ? codec.FrameInfo[frame].RequiredFrame : -1;
+        var required = frameInfo.Length > 0 ? frameInfo[frame].RequiredFrame : -1;
         if (required >= 0 && required != decoded)
         {
             Decode(required);

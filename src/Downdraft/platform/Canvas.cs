@@ -17,6 +17,12 @@ public sealed class Canvas : Component
 
     public float scaleFactor { get; private set; } = 1f;
 
+    /// <summary>
+    /// Drawn as part of the world: moved by its shake offset (<see cref="Presentation.WorldOffsetX"/>)
+    /// and drawn before the edge flash and every still canvas, instead of held still above them.
+    /// </summary>
+    public bool followsWorldShake { get; set; }
+
     protected override void Awake() => Fit();
 
     /// <summary>Places and scales the canvas for the engine's screen.</summary>

@@ -16,6 +16,9 @@ public sealed class Physics2D
 {
     public const int LayerCount = 32;
 
+    // How much wider the other axis must spread before the sweep turns to it.
+    private const float AxisSwitch = 1.25f;
+
     private readonly Engine engine;
     private readonly List<Collider2D> colliders = [];
     private readonly List<Collider2D> sweep = [];
@@ -28,6 +31,7 @@ public sealed class Physics2D
     private bool[] isNew = new bool[64];
     private int previousCount;
     private long nextSeq;
+    private bool alongY;
 
     internal Physics2D(Engine engine)
     {
@@ -249,36 +253,49 @@ public sealed class Physics2D
         }
     }
 
-    /// <summary>Sort and sweep along x, then the exact test; returns how many candidates it wrote.</summary>
+    /// <summary>
+    /// Sort and sweep along the axis the colliders spread along (y down a shaft, x across a wide
+    /// level), then the exact test; returns how many candidates it wrote.
+    /// </summary>
     private int FindCandidates()
     {
-        // Last step's order is nearly right for this one, so an insertion sort is close to linear.
-        for (var i = 1; i < sweep.Count; i++)
+        if (ChooseAxis())
         {
-            var item = sweep[i];
-            var j = i - 1;
-            while (j >= 0 && sweep[j].minX > item.minX)
+            // A new axis: last step's order says nothing, so the list is sorted afresh.
+            sweep.Sort(alongY ? static (a, b) => a.minY.CompareTo(b.minY) : static (a, b) => a.minX.CompareTo(b.minX));
+        }
+        else
+        {
+            // Last step's order is nearly right for this one, so an insertion sort is close to linear.
+            for (var i = 1; i < sweep.Count; i++)
             {
-                sweep[j + 1] = sweep[j];
-                j--;
-            }
+                var item = sweep[i];
+                var key = Low(item);
+                var j = i - 1;
+                while (j >= 0 && Low(sweep[j]) > key)
+                {
+                    sweep[j + 1] = sweep[j];
+                    j--;
+                }
 
-            sweep[j + 1] = item;
+                sweep[j + 1] = item;
+            }
         }
 
         var found = 0;
         for (var i = 0; i < sweep.Count; i++)
         {
             var a = sweep[i];
+            var end = High(a);
             for (var j = i + 1; j < sweep.Count; j++)
             {
                 var b = sweep[j];
-                if (b.minX > a.maxX)
+                if (Low(b) > end)
                 {
                     break;
                 }
 
-                if (b.minY > a.maxY || a.minY > b.maxY || !Meet(a, b) || !Overlaps(a, b))
+                if (b.minY > a.maxY || a.minY > b.maxY || b.minX > a.maxX || a.minX > b.maxX || !Meet(a, b) || !Overlaps(a, b))
                 {
                     continue;
                 }
@@ -295,6 +312,43 @@ public sealed class Physics2D
 
         return found;
     }
+
+    /// <summary>
+    /// Sweeps along the axis on which the colliders' bounds spread wider; the other axis must be
+    /// clearly wider to switch, so a scene about square does not switch back and forth. Returns
+    /// whether the axis changed.
+    /// </summary>
+    private bool ChooseAxis()
+    {
+        if (sweep.Count < 2)
+        {
+            return false;
+        }
+
+        float minX = float.PositiveInfinity, maxX = float.NegativeInfinity, minY = float.PositiveInfinity, maxY = float.NegativeInfinity;
+        foreach (var c in sweep)
+        {
+            minX = MathF.Min(minX, c.minX);
+            maxX = MathF.Max(maxX, c.maxX);
+            minY = MathF.Min(minY, c.minY);
+            maxY = MathF.Max(maxY, c.maxY);
+        }
+
+        var spreadX = maxX - minX;
+        var spreadY = maxY - minY;
+        var wanted = alongY ? !(spreadX > spreadY * AxisSwitch) : spreadY > spreadX * AxisSwitch;
+        if (wanted == alongY)
+        {
+            return false;
+        }
+
+        alongY = wanted;
+        return true;
+    }
+
+    private float Low(Collider2D c) => alongY ? c.minY : c.minX;
+
+    private float High(Collider2D c) => alongY ? c.maxY : c.maxX;
 
     private bool Meet(Collider2D a, Collider2D b) =>
         (a.isTrigger || b.isTrigger)

@@ -8,6 +8,7 @@ public sealed class Text : Graphic
     private string textValue = "";
     private int number;
     private bool numberPending;
+    private bool isNumber;
 
     /// <summary>The label's text; a number set with <see cref="SetNumber"/> is written out when first read.</summary>
     public string text
@@ -26,6 +27,7 @@ public sealed class Text : Graphic
         set
         {
             numberPending = false;
+            isNumber = false;
             textValue = value;
         }
     }
@@ -50,5 +52,13 @@ public sealed class Text : Graphic
     {
         number = value;
         numberPending = true;
+        isNumber = true;
+    }
+
+    /// <summary>The number shown, when the text is one set with <see cref="SetNumber"/>: a renderer can draw its digits without a string.</summary>
+    public bool TryGetNumber(out int value)
+    {
+        value = number;
+        return isNumber;
     }
 }

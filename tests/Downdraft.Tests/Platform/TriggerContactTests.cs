@@ -460,6 +460,50 @@ public class TriggerContactTests
         Assert.True(error.Message.Contains(message, StringComparison.Ordinal), what + ": " + error.Message);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_line_of_touching_zones_has_a_contact_per_neighbour_whichever_way_it_runs_and_keeps_them_when_it_turns(bool startUpright)
+    {
+        const int count = 12;
+        var zones = new List<GameObject>();
+        Vector2 Along(int i, bool upright) => upright ? new Vector2(3, i * 1.5f) : new Vector2(i * 1.5f, 3);
+        Run(scene =>
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var box = Box(2, 2);
+                box.isTrigger = true;
+                zones.Add(Thing(scene, "Zone" + i, Along(i, startUpright), box));
+            }
+        });
+
+        var entered = StepAndTake();
+        Assert.Equal(count - 1, host.Engine.Physics.ContactCount);
+        Assert.Equal(2 * (count - 1), entered.Count(line => line.Contains(".Enter(", StringComparison.Ordinal)));
+
+        // Turned the other way, the line spreads along the other axis: the sweep follows it, and
+        // every pair that still touches neither exits nor enters again.
+        for (var i = 0; i < count; i++)
+        {
+            zones[i].transform.localPosition = new Vector3(Along(i, !startUpright), 0f);
+        }
+
+        var turned = StepAndTake();
+        Assert.Equal(count - 1, host.Engine.Physics.ContactCount);
+        Assert.DoesNotContain(turned, line => line.Contains(".Enter(", StringComparison.Ordinal) || line.Contains(".Exit(", StringComparison.Ordinal));
+
+        // Pulled apart along the new axis, every contact ends.
+        for (var i = 0; i < count; i++)
+        {
+            zones[i].transform.localPosition = new Vector3(Along(i, !startUpright) * 3, 0f);
+        }
+
+        var parted = StepAndTake();
+        Assert.Equal(0, host.Engine.Physics.ContactCount);
+        Assert.Equal(2 * (count - 1), parted.Count(line => line.Contains(".Exit(", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void A_polygon_without_points_is_refused_when_it_starts()
     {

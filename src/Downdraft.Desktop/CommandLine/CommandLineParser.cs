@@ -16,6 +16,7 @@ public static class CommandLineParser
           --seed N           fix every random generator, for a repeatable run
           --debug            enable the debug keys
           --mute             start with the sound off
+          --reduce-motion    no shake, flash or speed lines and a still background, for this run
           --headless         run without a window or sound, on a simulated clock
           --script FILE      run the commands in FILE (see the README)
           --record FILE      write this session's input to FILE as a script that replays it
@@ -38,6 +39,7 @@ public static class CommandLineParser
     {
         ["--debug"] = o => o with { Debug = true },
         ["--mute"] = o => o with { Mute = true },
+        ["--reduce-motion"] = o => o with { ReduceMotion = true },
         ["--headless"] = o => o with { Headless = true },
         ["--autoplay"] = o => o with { Autoplay = true },
         ["--demo"] = o => o with { Demo = true },

@@ -16,6 +16,9 @@ public sealed record HostOptions
 
     public bool Mute { get; init; }
 
+    /// <summary>Turns reduce motion on for this run, whatever the stored choice.</summary>
+    public bool ReduceMotion { get; init; }
+
     public bool Headless { get; init; }
 
     public string? ScriptPath { get; init; }

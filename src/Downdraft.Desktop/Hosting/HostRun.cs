@@ -39,6 +39,7 @@ public sealed class HostRun : IDisposable
             DebugKeys = DebugKeys,
         });
         GameSetup.Seed(Engine, Seed);
+        Engine.Presentation.ReduceMotion |= options.ReduceMotion;
         if (dataFolder is not null)
         {
             Engine.SetService(dataFolder);

@@ -24,6 +24,7 @@ public static class CommandLineParser
           --replay FILE      play a replay (such as replays/best.replay in the data folder)
           --autoplay         let the computer play
           --demo             show the host's test card instead of the game
+          --verbose          print every log line, not only warnings and errors
           --version          print the version and exit
           --help             print this help and exit
 
@@ -42,6 +43,7 @@ public static class CommandLineParser
         ["--headless"] = o => o with { Headless = true },
         ["--autoplay"] = o => o with { Autoplay = true },
         ["--demo"] = o => o with { Demo = true },
+        ["--verbose"] = o => o with { Verbose = true },
     };
 
     private delegate HostOptions? ValueReader(HostOptions options, string value, out string problem);

@@ -32,6 +32,9 @@ public sealed record HostOptions
 
     public bool Autoplay { get; init; }
 
+    /// <summary>Prints every log line to the terminal in a window run, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>
     /// Frames to time in a window after a warm-up, then exit printing the figures (update and draw
     /// times, time to the first frame); not in the help, it serves bench/measure.sh.

@@ -10,7 +10,7 @@ public class CommandLineParserTests
     {
         var parsed = CommandLineParser.Parse([
             "--screen", "640x960", "--fullscreen", "--data-dir=/tmp/d", "--seed", "-12", "--debug", "--mute",
-            "--reduce-motion", "--headless", "--script", "s.txt", "--record=r.txt", "--trace", "t.jsonl", "--autoplay", "--demo",
+            "--reduce-motion", "--headless", "--script", "s.txt", "--record=r.txt", "--trace", "t.jsonl", "--autoplay", "--demo", "--verbose",
             "--replay=best.replay",
         ]);
 
@@ -31,6 +31,7 @@ public class CommandLineParserTests
             ReplayPath = "best.replay",
             Autoplay = true,
             Demo = true,
+            Verbose = true,
         }, parsed.Options);
     }
 

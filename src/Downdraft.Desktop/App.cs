@@ -66,6 +66,9 @@ public static class App
         var writesNothing = options.Headless && options.DataDir is null;
         using var dataFolder = writesNothing ? DataFolderLock.ReadOnly(dataDir) : DataFolderLock.Acquire(dataDir);
         using var logFile = dataFolder.MayWrite ? LogFile.Open(dataDir, stderr) : LogFile.ConsoleOnly(stderr);
+        // Scripts and tests read a headless run's console, so it keeps every line.
+        logFile.ConsoleLevel = options.Headless || options.Verbose ? LogLevel.Information : LogLevel.Warning;
+        logFile.WriteToFile(LogLevel.Information, $"{CommandLineParser.Version} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}, {System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription})");
         using var logListener = Log.AddListener(logFile.Write);
         var hostLog = new HostLog(logFile.Write);
         if (dataFolder.TakenByAnotherCopy)

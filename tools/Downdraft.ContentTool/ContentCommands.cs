@@ -1,4 +1,5 @@
 using System.Globalization;
+using Downdraft.ContentTool.Icon;
 using Downdraft.ContentTool.Sounds;
 using Downdraft.ContentTool.Splash;
 using Downdraft.ContentTool.Synth;
@@ -35,13 +36,17 @@ public sealed class ContentCommands(TextWriter output, TextWriter errors)
 
         try
         {
-            if (arguments.Command == "audio")
+            switch (arguments.Command)
             {
-                WriteAudio(arguments.OutputPath);
-            }
-            else
-            {
-                WriteSplash(arguments.OutputPath);
+                case "audio":
+                    WriteAudio(arguments.OutputPath);
+                    break;
+                case "icon":
+                    WriteIcon(arguments.OutputPath);
+                    break;
+                default:
+                    WriteSplash(arguments.OutputPath);
+                    break;
             }
 
             return 0;
@@ -63,6 +68,14 @@ public sealed class ContentCommands(TextWriter output, TextWriter errors)
             WavWriter.Write(path, buffer);
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{path}: {buffer.Seconds:0.000} s, {buffer.ChannelCount} ch, {buffer.SampleRate} Hz, peak {Decibels.FromGain(buffer.Peak()):0.0} dBFS"));
+        }
+    }
+
+    private void WriteIcon(string folder)
+    {
+        foreach (string file in new IconSet(Path.Combine("assets", "icon", IconSet.Name + ".svg")).Write(folder))
+        {
+            output.WriteLine(Path.Combine(folder, file));
         }
     }
 

@@ -9,6 +9,7 @@ public sealed record ToolArguments(string Command, string OutputPath)
         usage: Downdraft.ContentTool <command> [--out PATH]
           audio    writes the game's sound files (default folder: assets/audio)
           splash   writes the splash clip (default file: assets/video/splash.webp)
+          icon     writes the icon's sizes, .ico and .icns from assets/icon/downdraft.svg (default folder: out/icon)
         """;
 
     /// <summary>The command of <c>--help</c>: print the usage and stop.</summary>
@@ -19,10 +20,12 @@ public sealed record ToolArguments(string Command, string OutputPath)
     {
         var audioOut = Output(Path.Combine("assets", "audio"));
         var splashOut = Output(Path.Combine("assets", "video", "splash.webp"));
+        var iconOut = Output(Path.Combine("out", "icon"));
         var root = new RootCommand("Downdraft's content tool")
         {
             new Command("audio", "writes the game's sound files") { audioOut },
             new Command("splash", "writes the splash clip") { splashOut },
+            new Command("icon", "writes the icon's sizes, .ico and .icns from assets/icon/downdraft.svg") { iconOut },
         };
 
         var result = root.Parse(args);
@@ -41,6 +44,7 @@ public sealed record ToolArguments(string Command, string OutputPath)
         {
             "audio" => new ToolArguments(command, result.GetValue(audioOut)!),
             "splash" => new ToolArguments(command, result.GetValue(splashOut)!),
+            "icon" => new ToolArguments(command, result.GetValue(iconOut)!),
             _ => throw new UsageException("no command given"),
         };
     }

@@ -42,11 +42,13 @@ public static class RoundMeasure
         output.WriteLine($"  baseline, a frame of an empty scene: median {F(empty.Median, 3)} µs, mean {F(empty.Mean, 3)} µs");
         output.WriteLine($"  autopilot per frame (not part of the game's cost): mean {F(round.PilotMean)} µs");
         output.WriteLine($"allocation per frame, same frames: {round.QuietFrames} frames spawn no block, {round.AllocatingQuietFrames} of them allocate (max {round.MaxQuietBytes} B); {round.SpawnFrames} spawn frames, mean {round.MeanSpawnBytes:F0} B; goal 0 B in every frame that spawns no block");
+        var shake = ShakeFrames(content, seed, frames);
+        output.WriteLine($"allocation per frame while the world shakes after a hit (a player that gives up, so hits come one after another; the hit's own frame and block spawns left out): {shake.Frames} frames, {shake.Allocating} of them allocate (max {shake.MaxBytes} B), {shake.AddedByTheLook} allocate more than the same frames with reduce motion; goal 0 B added by the look");
         output.WriteLine($"throughput on one core: {F(1e6 / round.Mean, 0)} frames a second (engine), {F(1e6 / (round.Mean + round.PilotMean), 0)} with the autopilot; goal at least 100000");
 
         var (collections, played, topUps) = LongRound(content, seed, roundFrames);
         output.WriteLine($"garbage collections during a round of {played} frames ({played / 60 / 60.0:F1} minutes, the last heart topped up {topUps} times): gen0 {collections}; goal 0 in {roundFrames}");
-        return ExitCodes(round.AllocatingQuietFrames == 0 && collections == 0);
+        return ExitCodes(round.AllocatingQuietFrames == 0 && collections == 0 && shake.AddedByTheLook == 0);
     }
 
     private static int ExitCodes(bool met) => met ? 0 : 1;
@@ -157,6 +159,65 @@ public static class RoundMeasure
         }
 
         return FrameStats.Of(times, pilot, quiet, spawning);
+    }
+
+    /// <summary>
+    /// The frames of hit shakes and flashes, with speed lines and the parallax running: the
+    /// autopilot gives up at once, so the egg drops from hit to hit, dies, and starts again. The
+    /// same run again with reduce motion (the same frames, since the look never changes the game)
+    /// tells what the game itself allocates in those frames from what the shake adds.
+    /// </summary>
+    private static (int Frames, int Allocating, long MaxBytes, int AddedByTheLook) ShakeFrames(GameContent content, int seed, int frames)
+    {
+        var (moving, shaking) = GiveUpRun(content, seed, frames * 3, reduceMotion: false);
+        var (still, _) = GiveUpRun(content, seed, frames * 3, reduceMotion: true);
+        int measured = 0, allocating = 0, added = 0;
+        long max = 0;
+        for (var i = 0; i < moving.Length; i++)
+        {
+            if (!shaking[i])
+            {
+                continue;
+            }
+
+            measured++;
+            if (moving[i] > 0)
+            {
+                allocating++;
+                max = Math.Max(max, moving[i]);
+            }
+
+            if (moving[i] > still[i])
+            {
+                added++;
+            }
+        }
+
+        return (measured, allocating, max, added);
+    }
+
+    private static (long[] Bytes, bool[] Shaking) GiveUpRun(GameContent content, int seed, int frames, bool reduceMotion)
+    {
+        var h = new GameHarness(content, seed + 2).Start();
+        h.Engine.Presentation.ReduceMotion = reduceMotion;
+        h.Pilot.GiveUpAtLevel = 1;
+        var look = h.Engine.Presentation;
+        var bytes = new long[frames];
+        var shaking = new bool[frames];
+        for (var i = 0; i < frames; i++)
+        {
+            h.Pilot.Tick();
+            var loads = h.Engine.Scenes.LoadCount;
+            var blocks = h.Generator.spawnedBlocks.Count;
+            var hearts = h.Rock.hearts;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            h.Engine.Frame();
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            var settled = loads == h.Engine.Scenes.LoadCount && blocks == h.Generator.spawnedBlocks.Count && hearts == h.Rock.hearts;
+            shaking[i] = settled && (look.WorldOffsetX != 0f || look.WorldOffsetY != 0f || look.EdgeFlash > 0f);
+        }
+
+        return (bytes, shaking);
     }
 
     /// <summary>

@@ -1,3 +1,5 @@
+using Downdraft.Platform;
+
 namespace Downdraft.Desktop.Assets;
 
 /// <summary>
@@ -8,8 +10,8 @@ public sealed class AssetFolder(string root) : IAssetSource
 {
     public string Root { get; } = root;
 
-    /// <summary>The assets folder beside the executable, where the build and publish copy them.</summary>
-    public static AssetFolder BesideExecutable() => new(Path.Combine(AppContext.BaseDirectory, "assets"));
+    /// <summary>The assets folder beside the executable (or in its app bundle), where the build and the packages put them.</summary>
+    public static AssetFolder BesideExecutable() => new(AssetCatalog.BesideProgram());
 
     public AssetData? Find(AssetKind kind, string name)
     {

@@ -16,6 +16,7 @@ public static class CommandLineParser
           --seed N           fix every random generator, for a repeatable run
           --debug            enable the debug keys
           --mute             start with the sound off
+          --reduce-motion    no shake, flash or speed lines and a still background, for this run
           --headless         run without a window or sound, on a simulated clock
           --script FILE      run the commands in FILE (see the README)
           --record FILE      write this session's input to FILE as a script that replays it
@@ -23,6 +24,7 @@ public static class CommandLineParser
           --replay FILE      play a replay (such as replays/best.replay in the data folder)
           --autoplay         let the computer play
           --demo             show the host's test card instead of the game
+          --verbose          print every log line, not only warnings and errors
           --version          print the version and exit
           --help             print this help and exit
 
@@ -37,9 +39,11 @@ public static class CommandLineParser
     {
         ["--debug"] = o => o with { Debug = true },
         ["--mute"] = o => o with { Mute = true },
+        ["--reduce-motion"] = o => o with { ReduceMotion = true },
         ["--headless"] = o => o with { Headless = true },
         ["--autoplay"] = o => o with { Autoplay = true },
         ["--demo"] = o => o with { Demo = true },
+        ["--verbose"] = o => o with { Verbose = true },
     };
 
     private delegate HostOptions? ValueReader(HostOptions options, string value, out string problem);

@@ -16,6 +16,9 @@ public sealed record HostOptions
 
     public bool Mute { get; init; }
 
+    /// <summary>Turns reduce motion on for this run, whatever the stored choice.</summary>
+    public bool ReduceMotion { get; init; }
+
     public bool Headless { get; init; }
 
     public string? ScriptPath { get; init; }
@@ -28,6 +31,9 @@ public sealed record HostOptions
     public string? ReplayPath { get; init; }
 
     public bool Autoplay { get; init; }
+
+    /// <summary>Prints every log line to the terminal in a window run, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
 
     /// <summary>
     /// Frames to time in a window after a warm-up, then exit printing the figures (update and draw

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Downdraft.Desktop.Assets;
 using Downdraft.Desktop.Audio;
 using Downdraft.Desktop.Devices;
@@ -27,12 +28,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
 {
     public const string PausedText = "PAUSED — tap to continue";
 
-    public const string ReplayText = "REPLAY";
-
     private readonly GraphicsDeviceManager graphics;
     private readonly HostRun run;
     private readonly HostPreferences prefs;
     private readonly string prefsPath;
+    private readonly List<PosixSignalRegistration> exitSignals = [];
     private readonly DesktopAudioOutput audio;
     private readonly GamepadVibration vibration;
     private readonly IAssetSource assets;
@@ -41,6 +41,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
     private readonly Stopwatch loop = new();
     private readonly List<RawInput> events = [];
     private readonly WindowPlacement.Area placement;
+    private readonly (int Width, int Height) minimum;
     private readonly DesktopInput input;
     private readonly FrameMeter? meter;
     private readonly TextWriter output;
@@ -56,6 +57,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
     private SceneRenderer? renderer;
     private WindowPlacement.Area windowed;
     private PauseState drawnPause;
+    private WindowIcon? iconDrawing;
+    private bool iconSet;
+    private (int Width, int Height)? shrunkTo;
+    private volatile bool exitSignalled;
     private bool screenshotsTaken;
 
     public DesktopGame(HostRun run, Script? script, TextWriter scriptOutput, HostPreferences prefs, string prefsPath, DesktopAudioOutput audio, GamepadVibration vibration, IAssetSource assets, HostLog log, bool? fullscreen, FrameMeter? meter = null)
@@ -70,7 +75,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
         this.assets = assets;
         this.log = log;
         var logical = run.Screen;
-        placement = WindowPlacement.Choose(Remembered(prefs), Displays(), logical.Width, logical.Height);
+        var displays = Displays();
+        placement = WindowPlacement.Choose(Remembered(prefs), displays, logical.Width, logical.Height);
+        minimum = WindowPlacement.Minimum(WindowPlacement.DisplayOf(placement, displays));
         windowed = placement;
         graphics = new GraphicsDeviceManager(this)
         {
@@ -96,7 +103,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
             this.script = new ScriptRunner(script, run.Session, scriptOutput, this, FramePacer.FrameSeconds(FramePacer.DefaultRate));
         }
 
+        Window.ClientSizeChanged += (_, _) => KeepMinimumSize();
         Exiting += (_, _) => SavePreferences();
+
+        // Saved whenever the focus moves too, so a kill that gives no warning loses little.
+        Activated += (_, _) => SavePreferences();
+        Deactivated += (_, _) => SavePreferences();
+        ListenForExitSignals();
     }
 
     /// <summary>The script's failure, if it failed; the window closes and the run reports it.</summary>
@@ -169,6 +182,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
             Window.Position = new Point(placement.X, placement.Y);
         }
 
+        // A hint to the window manager; KeepMinimumSize holds it where there is none to respect it.
+        SdlNative.SetWindowMinimumSize(Window.Handle, minimum.Width, minimum.Height);
         meter?.Timeline?.Mark("window");
         watch = new SdlEventWatch();
         var driver = SdlNative.CurrentVideoDriver();
@@ -199,6 +214,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
     {
         var started = Stopwatch.GetTimestamp();
         var allocated = GC.GetAllocatedBytesForCurrentThread();
+        if (exitSignalled)
+        {
+            Exit();
+            return;
+        }
+
+        ApplyIcon();
         events.Clear();
         watch?.Drain(events);
         var (outside, left) = PollPointer();
@@ -273,6 +295,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
         meter?.AddCalls(metrics.DrawCount, metrics.ClearCount);
         var started = Stopwatch.GetTimestamp();
         base.EndDraw();
+
+        // Drawn once the first frame is up, so the icon's vector library never delays that frame.
+        iconDrawing ??= WindowIcon.Start(WindowIcon.SvgPath, log);
         if (meter is null)
         {
             return;
@@ -292,6 +317,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
         if (disposing)
         {
             run.Session.PlayPaused -= OnPlayPaused;
+            foreach (var signal in exitSignals)
+            {
+                signal.Dispose();
+            }
+
             script?.Dispose();
             watch?.Dispose();
         }
@@ -435,13 +465,14 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
         return script is not null || screenshotsTaken ? MathF.Max(1f, scale) : scale;
     }
 
-    /// <summary>A red "REPLAY" tag under the HUD, so a watched round is never taken for play.</summary>
+    /// <summary>A red "REPLAY" tag clear of the interface, so a watched round is never taken for play.</summary>
     private void DrawReplayBadge(Matrix toSurface)
     {
         var s = run.Screen;
         var b = batch!;
+        var centre = ReplayBadge.Centre(s, ReplayBadge.HudShown(run.Engine.Scenes.activeScene));
         SceneRenderer.Begin(b, toSurface);
-        renderer!.DrawLabel(b, ReplayText, new Vector2(s.Width / 2f, s.Height * 0.74f), s.Height / 22f, new RgbaColor(1f, 0.3f, 0.3f), run.Engine.Screen);
+        renderer!.DrawLabel(b, ReplayBadge.For(run.Engine.IsGamePaused), centre, ReplayBadge.Size(s), new RgbaColor(1f, 0.3f, 0.3f), run.Engine.Screen);
         b.End();
     }
 
@@ -492,6 +523,62 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
     {
         var b = Window.ClientBounds;
         return new WindowPlacement.Area(Window.Position.X, Window.Position.Y, b.Width, b.Height);
+    }
+
+    /// <summary>
+    /// Ctrl+C and SIGTERM end the run as closing the window does, on the game's own thread, so
+    /// the preferences and the stored settings are saved. A second signal ends it at once.
+    /// </summary>
+    private void ListenForExitSignals()
+    {
+        void OnSignal(PosixSignalContext context)
+        {
+            if (!exitSignalled)
+            {
+                context.Cancel = true;
+                exitSignalled = true;
+            }
+        }
+
+        try
+        {
+            exitSignals.Add(PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal));
+            exitSignals.Add(PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal));
+        }
+        catch (PlatformNotSupportedException)
+        {
+            // A system without them ends the process its own way.
+        }
+    }
+
+    private void ApplyIcon()
+    {
+        if (!iconSet && iconDrawing?.TryApply(Window.Handle) == true)
+        {
+            iconSet = true;
+        }
+    }
+
+    private void KeepMinimumSize()
+    {
+        var b = Window.ClientBounds;
+        if (graphics.IsFullScreen || (b.Width >= minimum.Width && b.Height >= minimum.Height))
+        {
+            shrunkTo = null;
+            return;
+        }
+
+        // A window manager that sets the same small size again after a correction insists on
+        // it (a tiling one): giving way ends what would be an endless exchange of resizes.
+        if (shrunkTo == (b.Width, b.Height))
+        {
+            return;
+        }
+
+        shrunkTo = (b.Width, b.Height);
+        graphics.PreferredBackBufferWidth = Math.Max(b.Width, minimum.Width);
+        graphics.PreferredBackBufferHeight = Math.Max(b.Height, minimum.Height);
+        graphics.ApplyChanges();
     }
 
     private void OnPlayPaused(bool paused)

@@ -11,6 +11,8 @@ public sealed class HostLog(Action<LogLevel, string> sink)
 {
     private readonly HashSet<string> warned = [];
 
+    public void Write(LogLevel level, string text) => sink(level, text);
+
     public void Info(string text) => sink(LogLevel.Information, text);
 
     public void Warning(string text) => sink(LogLevel.Warning, text);

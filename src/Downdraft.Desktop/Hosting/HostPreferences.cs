@@ -1,4 +1,3 @@
-using System.Text.Json;
 using System.Text.Json.Serialization;
 using Downdraft.Platform;
 
@@ -38,39 +37,20 @@ public sealed class HostPreferences
 
     public bool ReduceMotion { get; set; }
 
-    /// <summary>Reads the file; a missing file gives the defaults, a damaged one the defaults and a warning.</summary>
-    public static HostPreferences Load(string path, Action<string> warn)
+    /// <summary>
+    /// Reads the file once; see <see cref="HostPreferencesFile"/> for what a bad file gives. A
+    /// process that may not write the folder reads without setting a bad file aside.
+    /// </summary>
+    public static HostPreferences Load(string path, Action<string> warn, bool readOnly = false)
     {
-        if (!File.Exists(path))
+        var prefs = new HostPreferencesFile(new CrashSafeFile(path, "host preferences", readOnly, HostPreferencesFile.MaxBytes, Warnings(warn))).Load();
+        if (prefs.FingerKeys is { } keys && ParseFingerKeys(keys) is null)
         {
-            return new HostPreferences();
+            warn($"{path}: the finger keys [{string.Join(", ", keys)}] are not {Platform.FingerKeyRules.Defaults.Count} keys that may hold the finger; using Space and Up");
+            prefs.FingerKeys = null;
         }
 
-        // A named pipe would block the start-up for good, a device stream without end.
-        if (FileNode.NotARegularFile(path) is { } what)
-        {
-            warn($"{path}: unreadable host preferences (it is {what}, not a regular file); using the defaults");
-            return new HostPreferences();
-        }
-
-        try
-        {
-            var prefs = JsonSerializer.Deserialize(File.ReadAllText(path), HostPreferencesJson.Default.HostPreferences) ?? new HostPreferences();
-            prefs.EffectsVolume = Volume(prefs.EffectsVolume);
-            prefs.MusicVolume = Volume(prefs.MusicVolume);
-            if (prefs.FingerKeys is { } keys && ParseFingerKeys(keys) is null)
-            {
-                warn($"{path}: the finger keys [{string.Join(", ", keys)}] are not {Platform.FingerKeyRules.Defaults.Count} keys that may hold the finger; using Space and Up");
-                prefs.FingerKeys = null;
-            }
-
-            return prefs;
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            warn($"{path}: unreadable host preferences ({e.Message}); using the defaults");
-            return new HostPreferences();
-        }
+        return prefs;
     }
 
     /// <summary>The stored finger keys, or null when they are not one bindable key a slot.</summary>
@@ -93,17 +73,14 @@ public sealed class HostPreferences
         return keys;
     }
 
-    /// <summary>Writes the file crash-safely, so a crash mid-write leaves the old file whole.</summary>
-    public void Save(string path, Action<string> warn)
+    /// <summary>Writes the file once, crash-safe; a failure is warned about and play goes on.</summary>
+    public void Save(string path, Action<string> warn) => new HostPreferencesFile(path, Warnings(warn)).Save(this);
+
+    private static Action<LogLevel, string> Warnings(Action<string> warn) => (level, text) =>
     {
-        if (SavesNothing)
+        if (level != LogLevel.Information)
         {
-            return;
+            warn(text);
         }
-
-        new CrashSafeFile(path, "host preferences", report: (_, text) => warn(text))
-            .Save(JsonSerializer.SerializeToUtf8Bytes(this, HostPreferencesJson.Default.HostPreferences));
-    }
-
-    private static float Volume(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
+    };
 }

@@ -39,6 +39,7 @@ public sealed class HostRun : IDisposable
             DebugKeys = DebugKeys,
         });
         GameSetup.Seed(Engine, Seed);
+        Engine.Presentation.ReduceMotion |= options.ReduceMotion;
         if (dataFolder is not null)
         {
             Engine.SetService(dataFolder);
@@ -48,7 +49,7 @@ public sealed class HostRun : IDisposable
         Session = new HostSession(Engine, engineClock, clock);
         records = new RunRecords(Engine, Session, (SwitchableSettings)Engine.Settings, dataFolder, Screen, clock.LocalStart);
         warn ??= Log.Warning;
-        var prefs = prefsPath is null ? new HostPreferences() : HostPreferences.Load(prefsPath, warn);
+        var prefs = prefsPath is null ? new HostPreferences() : HostPreferences.Load(prefsPath, warn, readOnly: dataFolder is { MayWrite: false });
         prefs.SavesNothing = dataFolder is { MayWrite: false };
         Shell = new HostShell(Session, prefs, prefsPath, warn, options.Mute);
         try

@@ -54,11 +54,21 @@ public sealed class LogFile : IDisposable
         }
     }
 
+    /// <summary>
+    /// The least level the console shows; every line still goes to the file. A window run shows
+    /// warnings and errors only, so the terminal it was started from stays quiet.
+    /// </summary>
+    public LogLevel ConsoleLevel { get; set; } = LogLevel.Information;
+
     public void Write(LogLevel level, string text)
     {
         lock (gate)
         {
-            WriteToConsole($"[{Tag(level)}] {text}");
+            if (level >= ConsoleLevel)
+            {
+                WriteToConsole($"[{Tag(level)}] {text}");
+            }
+
             WriteToFile(level, text);
         }
     }

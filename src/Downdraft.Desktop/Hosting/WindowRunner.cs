@@ -16,6 +16,7 @@ public static class WindowRunner
         var timeline = options.MeasureFrames is not null ? new StartupTimeline() : null;
         timeline?.Mark("runtime");
         SdlNative.UseMonoGamesLibrary();
+        AlsaMessages.Route(log);
         var prefsPath = Path.Combine(dataFolder.Folder, HostPreferences.FileName);
         Engine? engine = null;
         var clock = new RealTimeClock(() => FramePacer.FrameSeconds(engine?.targetFrameRate ?? -1));

@@ -50,6 +50,18 @@ internal static class SdlNative
     [DllImport(Library, EntryPoint = "SDL_GetWindowPosition", CallingConvention = CallingConvention.Cdecl)]
     public static extern void GetWindowPosition(IntPtr window, out int x, out int y);
 
+    [DllImport(Library, EntryPoint = "SDL_SetWindowMinimumSize", CallingConvention = CallingConvention.Cdecl)]
+    public static extern void SetWindowMinimumSize(IntPtr window, int minW, int minH);
+
+    [DllImport(Library, EntryPoint = "SDL_SetWindowIcon", CallingConvention = CallingConvention.Cdecl)]
+    public static extern void SetWindowIcon(IntPtr window, IntPtr surface);
+
+    [DllImport(Library, EntryPoint = "SDL_CreateRGBSurfaceWithFormatFrom", CallingConvention = CallingConvention.Cdecl)]
+    public static extern IntPtr CreateRgbSurfaceWithFormatFrom(IntPtr pixels, int width, int height, int depth, int pitch, uint format);
+
+    [DllImport(Library, EntryPoint = "SDL_FreeSurface", CallingConvention = CallingConvention.Cdecl)]
+    public static extern void FreeSurface(IntPtr surface);
+
     [DllImport(Library, EntryPoint = "SDL_GetCurrentVideoDriver", CallingConvention = CallingConvention.Cdecl)]
     private static extern IntPtr GetCurrentVideoDriverPointer();
 
@@ -57,6 +69,9 @@ internal static class SdlNative
     public static string CurrentVideoDriver() => Marshal.PtrToStringUTF8(GetCurrentVideoDriverPointer()) ?? "";
 
     public const uint WindowMinimized = 0x40;
+
+    /// <summary>Bytes R, G, B, A in memory order on a little-endian machine (SDL_PIXELFORMAT_RGBA32).</summary>
+    public const uint PixelFormatRgba32 = 0x16762004;
     public const uint LeftButtonMask = 1;
 
     private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? path)

@@ -39,7 +39,7 @@ public sealed class AssetCatalog
                 : throw new AssetDataException(named, $"the assets folder named by {RootVariable} does not exist");
         }
 
-        var beside = System.IO.Path.Combine(AppContext.BaseDirectory, "assets");
+        var beside = BesideProgram();
         if (Directory.Exists(beside))
         {
             return beside;
@@ -55,6 +55,26 @@ public sealed class AssetCatalog
         }
 
         throw new AssetDataException("assets", "the assets folder was not found beside the program or above the working folder");
+    }
+
+    /// <summary>
+    /// The assets folder that ships with the program: beside it, or in the bundle's Resources
+    /// folder when the program runs from a macOS app bundle's Contents/MacOS.
+    /// </summary>
+    public static string BesideProgram()
+    {
+        var programFolder = AppContext.BaseDirectory.TrimEnd(System.IO.Path.DirectorySeparatorChar, System.IO.Path.AltDirectorySeparatorChar);
+        var contents = System.IO.Path.GetDirectoryName(programFolder);
+        if (System.IO.Path.GetFileName(programFolder) == "MacOS" && contents is not null && System.IO.Path.GetFileName(contents) == "Contents")
+        {
+            var bundled = System.IO.Path.Combine(contents, "Resources", "assets");
+            if (Directory.Exists(bundled))
+            {
+                return bundled;
+            }
+        }
+
+        return System.IO.Path.Combine(programFolder, "assets");
     }
 
     /// <summary>Indexes the folder and checks every picture, sound and font in it; the first fault, in file order, is thrown.</summary>

@@ -74,6 +74,35 @@ public sealed class Physics2D
         return (layerMasks[a] & (1u << b)) != 0;
     }
 
+    /// <summary>
+    /// How far apart the two colliders' shapes are as their objects stand now, in world units: 0
+    /// when they overlap or touch. It reads the transforms afresh, reports no contact and asks
+    /// nothing of the layers, so looking never changes what the next step finds.
+    /// </summary>
+    public static float Distance(Collider2D a, Collider2D b)
+    {
+        var countA = a.LocalVertexCount;
+        var countB = b.LocalVertexCount;
+        Span<Vector2> shapeA = countA > MaxStackCorners ? new Vector2[countA] : stackalloc Vector2[countA];
+        Span<Vector2> shapeB = countB > MaxStackCorners ? new Vector2[countB] : stackalloc Vector2[countB];
+        var nA = a.WriteWorldShape(shapeA, out var centreA, out var radiusA, out _, out _);
+        var nB = b.WriteWorldShape(shapeB, out var centreB, out var radiusB, out _, out _);
+        if (nA == 0 && nB == 0)
+        {
+            return Distance2D.Circles(centreA, radiusA, centreB, radiusB);
+        }
+
+        if (nA == 0 || nB == 0)
+        {
+            return nA == 0 ? Distance2D.CirclePolygon(centreA, radiusA, shapeB[..nB]) : Distance2D.CirclePolygon(centreB, radiusB, shapeA[..nA]);
+        }
+
+        return Distance2D.Polygons(shapeA[..nA], shapeB[..nB]);
+    }
+
+    // Shapes with more corners than this (none in the game's content) take a heap array.
+    private const int MaxStackCorners = 32;
+
     internal void Register(Collider2D collider)
     {
         if (collider.IsRegistered)

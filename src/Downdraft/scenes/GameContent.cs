@@ -37,10 +37,10 @@ public sealed class GameContent
     /// </summary>
     public static readonly string[] ScenePictures =
     [
-        "background", "banner", "bar_back", "bar_fill", "button", "egg", "egg_crack1", "egg_crack2", "egg_crack3",
+        "background", "banner", "bar_back", "bar_fill", "button", "cloud", "egg", "egg_crack1", "egg_crack2", "egg_crack3",
         "egg_golden", "face_dead", "face_fall", "face_hang", "heart", "heart_empty", "hs_line", "icon_best",
         "icon_level", "overlay_side", "panel", "parachute", "particle_dot", "particle_shard", "perk_bg",
-        "perk_slot", "perk_star_lit", "star_burst", "tutorial_hand", "focus_ring", "icon_sound_off",
+        "perk_slot", "perk_star_lit", "speed_line", "star_burst", "tutorial_hand", "focus_ring", "icon_sound_off",
     ];
 
     public AssetCatalog Assets { get; }

@@ -40,8 +40,9 @@ public sealed class GameSceneBuilder(GameContent content) : ISceneBuilder
         backdrop.height = screen.height;
         backdrop.color = Palette.Sky;
 
-        // The shaft, the egg and their effects, drawn under the interface.
+        // The shaft, the egg and their effects: moved by the hit shake, drawn under the interface.
         var world = UiBuilder.Canvas(scene, "World");
+        world.GetComponent<Canvas>()!.followsWorldShake = true;
         world.GetComponent<RectTransform>()!.width = canvasWidth;
         world.GetComponent<RectTransform>()!.height = Canvas.ReferenceHeight;
 
@@ -51,8 +52,10 @@ public sealed class GameSceneBuilder(GameContent content) : ISceneBuilder
         canvas.GetComponent<RectTransform>()!.width = canvasWidth;
         canvas.GetComponent<RectTransform>()!.height = Canvas.ReferenceHeight;
 
+        var feel = new FeelRig(world, ui, canvasWidth, scene.Engine.Presentation.CosmeticRandom);
         var shaft = new ShaftRig(world, ui, content, backdrop, screen.height);
         var perkBg = ui.Image(world, "PerkBG", "perk_bg", 0f, 0f, canvasWidth, Canvas.ReferenceHeight, active: false).gameObject;
+        feel.BuildStreaks(world, ui);
         var egg = new EggRig(world, ui);
         var levelParticles = Effects.LevelComplete(world, ui).gameObject;
         var deadParticles = Effects.Death(world, ui).gameObject;
@@ -108,6 +111,7 @@ public sealed class GameSceneBuilder(GameContent content) : ISceneBuilder
         tally.refs.scoreManager = score;
         tally.refs.progression = progression;
         tally.refs.scroller = shaft.Scroller;
+        feel.Wire(shaft, backdrop, egg, manager, content.Assets);
 
         var sounds = managers.AddChild("SoundSystem").AddComponent<SoundSystem>();
         sounds.refs.soundEventHandlerTemplate = SoundHandlerTemplate();

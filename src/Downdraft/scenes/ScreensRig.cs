@@ -25,6 +25,9 @@ internal static class ScreensRig
         FitToDevice(tap);
         Breathe(tap.gameObject, 1f, 1.08f, 0.9f);
         UiBuilder.Label(menu, "Hint", "HOLD TO SLOW DOWN", 0f, -680f, 52f).color = new RgbaColor(1f, 1f, 1f, 0.85f);
+        var keys = UiBuilder.Label(menu, "MenuKeys", "", 0f, -800f, 40f);
+        keys.color = new RgbaColor(1f, 1f, 1f, 0.7f);
+        menu.AddComponent<Shell.MenuKeyHint>().label = keys;
         return menu;
     }
 

@@ -15,7 +15,7 @@ public sealed class ConfirmResetPanel() : ShellPanel("ConfirmResetPanel", "RESET
 
     protected override void Compose()
     {
-        var note = UiBuilder.Label(Body, "Note", "The best score and depth go for good.", 0f, 0f, 46f, 840f);
+        var note = UiBuilder.Label(Body, "Note", "Bests, table and best round go for good.", 0f, 0f, 42f, 840f);
         note.gameObject.name = "Note";
         Button("Reset", "RESET", () =>
         {

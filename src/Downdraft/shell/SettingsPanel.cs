@@ -11,7 +11,7 @@ namespace Downdraft.Shell;
 public sealed class SettingsPanel() : ShellPanel("SettingsPanel", "SETTINGS")
 {
     public const string PressAKey = "PRESS A KEY";
-    public const string KeyRefused = "NOT THAT ONE";
+    public const string KeyRefused = "RESERVED";
 
     private static readonly Key[] Keys = Enum.GetValues<Key>();
     private readonly ShellItem[] keyRows = new ShellItem[FingerKeyRules.Defaults.Count];

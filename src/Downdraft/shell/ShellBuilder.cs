@@ -26,8 +26,10 @@ public static class ShellBuilder
 
         var icon = ui.Image(canvas, "MuteIcon", "icon_sound_off", 0f, -880f, 96f, 96f, active: false);
         icon.rectTransform!.AnchorTo(1f, -80f);
-        var toast = UiBuilder.Label(canvas, "Toast", ShellRoot.SoundOffText, 0f, 420f, 84f, active: false);
-        toast.outlineWidth = 7f;
+        // Beside the icon, in the corner no panel, HUD line or menu line reaches.
+        var toast = UiBuilder.Label(canvas, "Toast", ShellRoot.SoundOffText, 0f, -880f, 48f, 340f, TextAlignment.Right, active: false);
+        toast.rectTransform!.AnchorTo(1f, -148f - 170f);
+        toast.outlineWidth = 4f;
 
         var refs = root.refs;
         refs.canvas = canvas;

@@ -86,7 +86,8 @@ public abstract class ShellPanel
     {
     }
 
-    internal void Show()
+    /// <summary>Puts the panel up; <paramref name="returning"/> when a panel over it closed, so the focus stays on the item that opened that one.</summary>
+    internal void Show(bool returning = false)
     {
         Opened();
         Layout();
@@ -95,7 +96,7 @@ public abstract class ShellPanel
             item.Refresh();
         }
 
-        Navigator.Reset(DefaultFocus, Shell.Engine.Input.pointerPosition);
+        Navigator.Reset(returning ? Navigator.Focused ?? DefaultFocus : DefaultFocus, Shell.Engine.Input.pointerPosition);
         Root.SetActive(true);
 
         // A short pop on real time: the game is paused, the menus' own motion is not.

@@ -26,6 +26,7 @@ public sealed class ShellRoot : Component, IRunsInGamePause
     private GameManager? game;
     private long openedFrame = -1;
     private bool? shownMuted;
+    private (bool Muted, bool Fullscreen)? shownHost;
     private bool? cursorShown;
     private float toastLeft;
 
@@ -85,7 +86,7 @@ public sealed class ShellRoot : Component, IRunsInGamePause
         open.RemoveAt(open.Count - 1);
         if (open.Count > 0)
         {
-            open[^1].Show();
+            open[^1].Show(returning: true);
         }
         else
         {
@@ -160,6 +161,7 @@ public sealed class ShellRoot : Component, IRunsInGamePause
     protected override void Update()
     {
         ShowSound();
+        FollowHost();
         ShowCursor();
         var input = Input;
         if (!IsOpen)
@@ -250,6 +252,20 @@ public sealed class ShellRoot : Component, IRunsInGamePause
     {
         Engine.SetGamePaused(false);
         Host.SetMusicDucked(false);
+    }
+
+    // M and F11 are the host's and act under an open panel too: the values shown follow them.
+    private void FollowHost()
+    {
+        var now = (Host.Muted, Host.Fullscreen);
+        if (shownHost != now)
+        {
+            shownHost = now;
+            foreach (var item in Top?.Items ?? [])
+            {
+                item.Refresh();
+            }
+        }
     }
 
     private void ShowSound()

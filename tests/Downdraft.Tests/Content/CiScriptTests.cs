@@ -16,7 +16,7 @@ public sealed class CiScriptTests : IDisposable
     public static TheoryData<string, string> Refusals => new()
     {
         // how the stand-in apt-get fails, what the script must say
-        { "install", "CI could not install its tools (xvfb xauth xdotool tiled desktop-file-utils dpkg-dev)" },
+        { "install", "CI could not install its tools (xvfb xauth xdotool tiled desktop-file-utils dpkg-dev x11-utils)" },
         { "update", "CI could not update the package lists" },
     };
 

@@ -27,7 +27,7 @@ public class CommittedAssetTests(RenderedSounds sounds) : IClassFixture<Rendered
     }
 
     [Fact]
-    public void CommittedSplashIsAThreeSecondPortraitClip()
+    public void CommittedSplashIsAPortraitClipOfOnePointTwoSeconds()
     {
         string path = RepositoryFiles.Path("assets", "video", "splash.webp");
         Assert.True(File.Exists(path), $"{path} is missing; regenerate with: dotnet run --project tools/Downdraft.ContentTool -- splash");
@@ -37,7 +37,8 @@ public class CommittedAssetTests(RenderedSounds sounds) : IClassFixture<Rendered
         Assert.Equal(SKEncodedImageFormat.Webp, codec.EncodedFormat);
         Assert.Equal(new SKSizeI(540, 960), codec.Info.Size);
         int[] durations = codec.FrameInfo.Select(f => f.Duration).ToArray();
-        Assert.Equal(3000, durations.Sum());
+        // The menu shows a second after the clip ends: 1.2 s keeps it within 2.5 s of the window opening.
+        Assert.Equal(1200, durations.Sum());
         Assert.All(durations, d => Assert.True(d >= 33, $"a frame of {d} ms is shorter than one at 30 fps"));
     }
 

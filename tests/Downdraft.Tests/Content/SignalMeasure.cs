@@ -57,6 +57,19 @@ internal static class SignalMeasure
         return step;
     }
 
+    /// <summary>Normalised correlation of two stretches of equal length: 1 for the same wave at any loudness, near 0 for unlike ones.</summary>
+    public static double Likeness(ReadOnlySpan<double> a, ReadOnlySpan<double> b)
+    {
+        double dot = 0, energyA = 0, energyB = 0;
+        for (int i = 0; i < Math.Min(a.Length, b.Length); i++)
+        {
+            dot += a[i] * b[i];
+            energyA += a[i] * a[i];
+            energyB += b[i] * b[i];
+        }
+        return energyA > 0 && energyB > 0 ? dot / Math.Sqrt(energyA * energyB) : 0;
+    }
+
     public static double Mean(double[] signal) => signal.Average();
 
     public static double Peak(double[] signal) => signal.Max(Math.Abs);

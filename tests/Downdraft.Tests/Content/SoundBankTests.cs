@@ -11,7 +11,7 @@ public class SoundBankTests(RenderedSounds sounds) : IClassFixture<RenderedSound
         string[] expected =
         [
             "Hit", "HitSurvived", "Star1", "Star2", "Star3", "Star4", "Star5", "PerkStart", "PerkEnd",
-            "LevelUp", "Death", "ChuteOpen", "ChuteClose", "MenuStart", "Music",
+            "LevelUp", "Death", "ChuteOpen", "ChuteClose", "MenuStart", "Whoosh", "Music",
         ];
         Assert.Equal(expected.Order(), sounds.Bank.All.Select(s => s.Name).Order());
     }
@@ -72,19 +72,37 @@ public class SoundBankTests(RenderedSounds sounds) : IClassFixture<RenderedSound
     }
 
     [Fact]
-    public void MusicIsAWholeNumberOfBarsOfStereoAtAQuieterLevel()
+    public void MusicIsAWholeNumberOfBarsLastingTwoMinutesAtAQuieterLevel()
     {
         WavReadBack wav = sounds.Wav("Music");
         wav.AssertWellFormed();
-        Assert.Equal(2, wav.Channels);
         MusicLoop loop = sounds.Bank.Loop;
-        int frames = wav.Samples.Length / 2;
+        int frames = wav.Samples.Length / wav.Channels;
         Assert.Equal(0, frames % loop.SamplesPerBar);
-        Assert.InRange(frames / loop.SamplesPerBar, 16, 32);
+        Assert.Equal(loop.Bars, frames / loop.SamplesPerBar);
+        Assert.True((double)frames / wav.SampleRate >= 120, $"the music lasts {(double)frames / wav.SampleRate:0.0} s, under two minutes");
         // A bar is exactly four beats at the tempo.
         Assert.Equal(4 * 60.0 / MusicLoop.Bpm, (double)loop.SamplesPerBar / wav.SampleRate, 9);
         double peakDb = Decibels.FromGain(wav.Samples.Max(s => Math.Abs((int)s)) / 32767.0);
-        Assert.InRange(peakDb, -6.5, -5.5);
+        Assert.InRange(peakDb, MusicLoop.PeakDb - 0.5, MusicLoop.PeakDb + 0.5);
+        Assert.True(MusicLoop.PeakDb <= -6, $"the music peaks at {MusicLoop.PeakDb} dBFS, too close to the effects");
+    }
+
+    [Fact]
+    public void EachSectionOfTheMusicSoundsUnlikeTheOneBefore()
+    {
+        // A section that only repeated the one before would correlate with it almost perfectly.
+        double[] samples = sounds.Buffers["Music"].Channel(0);
+        MusicLoop loop = sounds.Bank.Loop;
+        int bar = loop.SamplesPerBar;
+        Assert.True(loop.Sections.Count >= 4, $"the music has {loop.Sections.Count} sections");
+        for (int i = 1; i < loop.Sections.Count; i++)
+        {
+            var (name, first) = loop.Sections[i];
+            var (before, previousFirst) = loop.Sections[i - 1];
+            double likeness = SignalMeasure.Likeness(samples.AsSpan(first * bar, 2 * bar), samples.AsSpan(previousFirst * bar, 2 * bar));
+            Assert.True(likeness < 0.8, $"the {name} section opens like the {before} section (likeness {likeness:0.00})");
+        }
     }
 
     [Fact]

@@ -66,10 +66,10 @@ public class SplashClipTests
 
     [Theory]
     [InlineData(-1)]
-    [InlineData(90)]
+    [InlineData(36)]
     public void FramesOutsideTheClipAreRefused(int index)
     {
         var e = Assert.Throws<ArgumentOutOfRangeException>(() => new SplashClip().RenderFrame(index));
-        Assert.Contains("0 to 89", e.Message);
+        Assert.Contains("0 to 35", e.Message);
     }
 }

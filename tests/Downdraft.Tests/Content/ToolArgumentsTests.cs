@@ -9,6 +9,7 @@ public class ToolArgumentsTests
     [InlineData(new[] { "splash" }, "splash", "assets/video/splash.webp")]
     [InlineData(new[] { "audio", "--out", "/tmp/sounds" }, "audio", "/tmp/sounds")]
     [InlineData(new[] { "splash", "--out", "clip.webp" }, "splash", "clip.webp")]
+    [InlineData(new[] { "icon" }, "icon", "out/icon")]
     public void CommandsAndOutputsAreRead(string[] args, string command, string output)
     {
         var parsed = ToolArguments.Parse(args);

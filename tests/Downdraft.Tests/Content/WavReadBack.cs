@@ -43,7 +43,8 @@ internal sealed record WavReadBack(
         Assert.Equal(16, FormatSize);
         Assert.Equal(1, FormatTag);
         Assert.InRange(Channels, 1, 2);
-        Assert.Contains(SampleRate, new[] { 44100, 48000 });
+        // The rates the desktop's sound loader plays (the long music is at a lower one than the effects).
+        Assert.InRange(SampleRate, 8000, 48000);
         Assert.Equal(16, BitsPerSample);
         Assert.Equal(Channels * 2, BlockAlign);
         Assert.Equal(SampleRate * BlockAlign, ByteRate);

@@ -10,7 +10,7 @@ public class CommandLineParserTests
     {
         var parsed = CommandLineParser.Parse([
             "--screen", "640x960", "--fullscreen", "--data-dir=/tmp/d", "--seed", "-12", "--debug", "--mute",
-            "--headless", "--script", "s.txt", "--record=r.txt", "--trace", "t.jsonl", "--autoplay", "--demo",
+            "--reduce-motion", "--headless", "--script", "s.txt", "--record=r.txt", "--trace", "t.jsonl", "--autoplay", "--demo", "--verbose",
             "--replay=best.replay",
         ]);
 
@@ -23,6 +23,7 @@ public class CommandLineParserTests
             Seed = -12,
             Debug = true,
             Mute = true,
+            ReduceMotion = true,
             Headless = true,
             ScriptPath = "s.txt",
             RecordPath = "r.txt",
@@ -30,6 +31,7 @@ public class CommandLineParserTests
             ReplayPath = "best.replay",
             Autoplay = true,
             Demo = true,
+            Verbose = true,
         }, parsed.Options);
     }
 
@@ -69,6 +71,7 @@ public class CommandLineParserTests
     [InlineData(new[] { "--seed", "1.5" }, "--seed: '1.5' is not a whole number")]
     [InlineData(new[] { "--seed", "99999999999" }, "is not a whole number")]
     [InlineData(new[] { "--debug=yes" }, "--debug takes no value")]
+    [InlineData(new[] { "--reduce-motion=on" }, "--reduce-motion takes no value")]
     [InlineData(new[] { "--fullscreen", "--windowed" }, "--fullscreen and --windowed cannot both be given")]
     [InlineData(new[] { "--windowed", "--fullscreen" }, "cannot both be given")]
     [InlineData(new[] { "--script=" }, "--script needs a value")]

@@ -93,7 +93,9 @@ public class DevicesTests
             File.WriteAllText(path, "{ \"WindowX\": \"left\" ");
             var damaged = HostPreferences.Load(path, warnings.Add);
             Assert.Null(damaged.WindowX);
-            Assert.Contains("unreadable host preferences", Assert.Single(warnings));
+            var warning = Assert.Single(warnings);
+            Assert.Contains("host preferences file", warning);
+            Assert.Contains("is damaged", warning);
 
             File.WriteAllText(path, "{ \"EffectsVolume\": 7, \"MusicVolume\": -1 }");
             var clamped = HostPreferences.Load(path, warnings.Add);

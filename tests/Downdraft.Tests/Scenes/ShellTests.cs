@@ -82,8 +82,6 @@ public class ShellTests
         Assert.Same(shell.Settings, shell.Top);
         Press(run, Key.Escape);
         Assert.Same(shell.refs.pause, shell.Top);
-        Press(run, Key.Up);
-        Press(run, Key.Up);
         Press(run, Key.Enter);
         Assert.Same(shell.Settings, shell.Top);
         Press(run, Key.GamepadStart);
@@ -283,6 +281,153 @@ public class ShellTests
         var (run, _) = Start(inRound: false);
         run.Host.Step();
         Assert.Equal(expected, run.Get<Text>("Canvas/TutorialView/TapToStart").text);
+    }
+
+    [Theory]
+    [InlineData(false, true, Key.Escape, "ESC FOR SETTINGS AND RECORDS")]
+    [InlineData(true, true, Key.GamepadStart, "START FOR SETTINGS AND RECORDS")]
+    [InlineData(false, false, Key.Escape, "ESC FOR SETTINGS")]
+    public void The_title_menu_says_which_key_opens_the_menu_and_that_key_opens_it_with_what_it_promises(bool pad, bool records, Key key, string hint)
+    {
+        // A press on the title screen starts the round, so the way to the settings and records has to be told.
+        var settings = new MemorySettings();
+        settings.SetString("inst", "0");
+        var run = new GameRun(settings);
+        run.Engine.SetService<IShellHost>(host);
+        if (records)
+        {
+            run.Engine.SetService(new ShellHooks { RecordsPanel = () => new TestPanel() });
+        }
+
+        host.PadInUse = pad;
+        run.StartGameScene();
+        run.Host.Step(3);
+        var line = run.Get<Text>("Canvas/MenuView/MenuKeys");
+        Assert.True(line.gameObject.activeInHierarchy);
+        Assert.Equal(hint, line.text);
+
+        var shell = run.Engine.Scenes.Persistent.Find("Shell")!.GetComponent<ShellRoot>()!;
+        Press(run, key);
+        Assert.True(shell.IsOpen);
+        Assert.Equal(records ? ["Settings", "Records", "Quit"] : ["Settings", "Quit"], Shown(shell.refs.pause));
+    }
+
+    [Fact]
+    public void The_title_menu_names_no_key_where_there_is_no_menu()
+    {
+        var settings = new MemorySettings();
+        settings.SetString("inst", "0");
+        var run = new GameRun(settings).StartGameScene();
+        run.Host.Step(3);
+        Assert.Equal("", run.Get<Text>("Canvas/MenuView/MenuKeys").text);
+    }
+
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.GamepadB)]
+    public void Going_back_leaves_the_focus_on_the_item_that_opened_the_panel(Key back)
+    {
+        var (run, shell) = Start(inRound: true);
+        Press(run, Key.Escape);
+        Press(run, Key.Down);
+        Press(run, Key.Down);
+        Assert.Equal("Settings", shell.refs.pause.Navigator.Focused!.Root.name);
+        Press(run, Key.Enter);
+        Assert.Same(shell.Settings, shell.Top);
+
+        Press(run, back);
+        Assert.Same(shell.refs.pause, shell.Top);
+        Assert.Equal("Settings", shell.refs.pause.Navigator.Focused!.Root.name);
+
+        // A menu opened afresh starts at its top again.
+        Press(run, Key.Escape);
+        Assert.False(shell.IsOpen);
+        Press(run, Key.Escape);
+        Assert.Equal("Resume", shell.refs.pause.Navigator.Focused!.Root.name);
+    }
+
+    [Fact]
+    public void The_settings_show_a_mute_or_full_screen_switched_by_the_host_keys_while_they_are_open()
+    {
+        var (run, shell) = Start(inRound: true);
+        Press(run, Key.Escape);
+        shell.Open(shell.Settings);
+        run.Host.Step();
+        string ValueOf(string row) => shell.Settings.Items.First(i => i.Root.name == row).Value!.text;
+        Assert.Equal(("OFF", "OFF"), (ValueOf("Mute"), ValueOf("Fullscreen")));
+
+        // What M and F11 do in the host, which keeps those keys from the menus.
+        host.Muted = true;
+        run.Host.Step();
+        Assert.Equal(("ON", "OFF"), (ValueOf("Mute"), ValueOf("Fullscreen")));
+        host.Fullscreen = true;
+        run.Host.Step();
+        Assert.Equal(("ON", "ON"), (ValueOf("Mute"), ValueOf("Fullscreen")));
+    }
+
+    public enum Backdrop
+    {
+        Menu,
+        Round,
+        GameOver,
+        Pause,
+        Settings,
+        Records,
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, Backdrop.Menu)]
+    [InlineData(1080, 1920, Backdrop.Round)]
+    [InlineData(1080, 1920, Backdrop.GameOver)]
+    [InlineData(1080, 1920, Backdrop.Pause)]
+    [InlineData(1080, 1920, Backdrop.Settings)]
+    [InlineData(1080, 1920, Backdrop.Records)]
+    [InlineData(1536, 2048, Backdrop.GameOver)]
+    [InlineData(1536, 2048, Backdrop.Settings)]
+    [InlineData(640, 960, Backdrop.Menu)]
+    [InlineData(640, 960, Backdrop.Pause)]
+    public void The_sound_toast_covers_no_label_or_picture_of_the_interface(int width, int height, Backdrop backdrop)
+    {
+        var settings = new MemorySettings();
+        settings.SetString("inst", "0");
+        var run = new GameRun(settings, width, height);
+        run.Engine.SetService<IShellHost>(host);
+        run.Engine.SetService(new ShellHooks { RecordsPanel = () => new RecordsPanel(Downdraft.Records.RecordsFile.InMemory(), null) });
+        run.StartGameScene();
+        run.Host.Step(3);
+        var shell = run.Engine.Scenes.Persistent.Find("Shell")!.GetComponent<ShellRoot>()!;
+        if (backdrop != Backdrop.Menu)
+        {
+            run.Tap();
+        }
+
+        if (backdrop == Backdrop.GameOver)
+        {
+            InterfaceBoxes.PlayUntilGameOver(run);
+        }
+
+        if (backdrop is Backdrop.Pause or Backdrop.Settings or Backdrop.Records)
+        {
+            Press(run, Key.Escape);
+        }
+
+        if (backdrop == Backdrop.Settings)
+        {
+            shell.Open(shell.Settings);
+        }
+
+        if (backdrop == Backdrop.Records)
+        {
+            shell.OpenRecords();
+        }
+
+        run.Host.Step(30);
+        host.Muted = true;
+        run.Host.Step(2);
+        var toast = shell.refs.toast;
+        Assert.True(toast.gameObject.activeInHierarchy);
+        Assert.Equal(ShellRoot.SoundOffText, toast.text);
+        InterfaceBoxes.AssertCoversNothing("toast", toast.rectTransform!.WorldBounds(), width, height, toast.gameObject, run.Find("Canvas"), shell.refs.canvas);
     }
 
     private sealed class TestPanel() : ShellPanel("TestPanel", "TEST")

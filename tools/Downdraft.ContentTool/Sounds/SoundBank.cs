@@ -7,6 +7,9 @@ public sealed class SoundBank
 {
     public const int SampleRate = 44100;
 
+    /// <summary>The music is long, so it is mono at a lower rate: a modest file that still sounds full.</summary>
+    public const int MusicSampleRate = 24000;
+
     public SoundBank()
     {
         var impacts = new ImpactSounds(SampleRate);
@@ -14,6 +17,7 @@ public sealed class SoundBank
         var perk = new PerkSounds(SampleRate);
         var chute = new ChuteSounds(SampleRate);
         var jingles = new Jingles(SampleRate);
+        var passes = new PassSounds(SampleRate);
         var effects = new List<SoundAsset>
         {
             new("Hit", impacts.Hit),
@@ -31,8 +35,9 @@ public sealed class SoundBank
         effects.Add(new SoundAsset("ChuteOpen", chute.ChuteOpen));
         effects.Add(new SoundAsset("ChuteClose", chute.ChuteClose));
         effects.Add(new SoundAsset("MenuStart", jingles.MenuStart));
+        effects.Add(new SoundAsset("Whoosh", passes.Whoosh));
         Effects = effects;
-        Loop = new MusicLoop(SampleRate);
+        Loop = new MusicLoop(MusicSampleRate);
         Music = new SoundAsset("Music", Loop.Render);
     }
 

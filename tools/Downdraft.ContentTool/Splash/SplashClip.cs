@@ -3,7 +3,7 @@ using SkiaSharp;
 namespace Downdraft.ContentTool.Splash;
 
 /// <summary>The splash clip: the painted animation, frame by frame, as a lossless animated WebP.</summary>
-public sealed class SplashClip(int width = 540, int height = 960, int framesPerSecond = 30, double seconds = 3)
+public sealed class SplashClip(int width = 540, int height = 960, int framesPerSecond = 30, double seconds = 1.2)
 {
     // Lossless, because lossy animated WebP leaves ghosts of earlier frames; higher effort only costs encode time.
     private static readonly SKWebpEncoderOptions Options = new(SKWebpEncoderCompression.Lossless, 75);

@@ -13,13 +13,14 @@ public sealed class SplashPainter : IDisposable
     public const float DesignHeight = 960;
     public const string Title = "DOWNDRAFT";
 
-    // The timeline, in seconds.
-    private const double FallTime = 1.5;
-    private const double TitleStart = 1.3;
-    private const double LetterStagger = 0.07;
-    private const double LetterPop = 0.35;
-    private const double ShineStart = 2.25;
-    private const double ShineTime = 0.6;
+    // The timeline, in seconds: all of it within 1.2 s, since the menu waits for the clip's end
+    // and a second more; that last second holds the finished picture.
+    private const double FallTime = 0.7;
+    private const double TitleStart = 0.45;
+    private const double LetterStagger = 0.035;
+    private const double LetterPop = 0.25;
+    private const double ShineStart = 0.95;
+    private const double ShineTime = 0.25;
 
     // It starts with only its shell peeking in at the top, so the first frame already shows it.
     private const float EggStartY = -30;

@@ -1,0 +1,34 @@
+using Downdraft.Platform;
+
+namespace Downdraft.Shell;
+
+/// <summary>
+/// A quiet line on the title screen saying which key opens the menu, since a press there starts
+/// the round and the settings and records would otherwise be found only by trying Escape.
+/// Blank where there is no menu to open.
+/// </summary>
+public sealed class MenuKeyHint : Component
+{
+    public Text label = null!;
+
+    private string? shown;
+
+    /// <summary>The line for a keyboard or a pad, naming the records only where there is a records panel.</summary>
+    public static string For(bool pad, bool records) =>
+        (pad ? "START" : "ESC") + (records ? " FOR SETTINGS AND RECORDS" : " FOR SETTINGS");
+
+    protected override void Start() => Refresh();
+
+    protected override void Update() => Refresh();
+
+    private void Refresh()
+    {
+        var host = Engine.GetService<IShellHost>();
+        var text = host is null ? "" : For(host.PadInUse, Engine.GetService<ShellHooks>()?.RecordsPanel is not null);
+        if (text != shown)
+        {
+            shown = text;
+            label.text = text;
+        }
+    }
+}

@@ -1,0 +1,3 @@
+using Downdraft.Release;
+
+return ReleaseCommand.Run(args, Console.Out, Console.Error);

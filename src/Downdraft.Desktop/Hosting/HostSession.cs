@@ -101,6 +101,37 @@ public sealed class HostSession : IFingerInput, IKeyInput
         Engine.Scenes.LoadNow(buildIndex);
     }
 
+    /// <summary>Plays one recorded or scripted input command through the same calls a device makes; false for any other command.</summary>
+    public bool ApplyInput(ScriptCommand command)
+    {
+        switch (command)
+        {
+            case ScriptCommand.Press p:
+                Press(p.Position);
+                return true;
+            case ScriptCommand.Release r:
+                Release(r.Position);
+                return true;
+            case ScriptCommand.Move m:
+                Move(m.Position);
+                return true;
+            case ScriptCommand.Touch t:
+                Touch(t.Finger, t.Action, t.Position);
+                return true;
+            case ScriptCommand.KeyDown k:
+                KeyDown(k.Key);
+                return true;
+            case ScriptCommand.KeyUp k:
+                KeyUp(k.Key);
+                return true;
+            case ScriptCommand.Focus f:
+                SetFocus(f.Gained);
+                return true;
+            default:
+                return false;
+        }
+    }
+
     /// <summary>Finger 0 down (the mouse button, a hold key or a script's press).</summary>
     public void Press(Vector2? at = null)
     {

@@ -99,6 +99,8 @@ public sealed class HostShell : IShellHost
 
     public bool PadInUse => session.PadInUse;
 
+    public bool SavesNothing => session.Engine.GetService<DataFolderLock>()?.TakenByAnotherCopy == true;
+
     public bool TrySetFingerKey(int slot, Key key)
     {
         if (!session.TrySetFingerKey(slot, key))

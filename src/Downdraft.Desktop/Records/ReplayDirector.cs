@@ -166,7 +166,8 @@ internal sealed class ReplayDirector : IReplayHost
 
         while (next < commands.Count)
         {
-            switch (commands[next++])
+            var command = commands[next++];
+            switch (command)
             {
                 case ScriptCommand.Tick t:
                     if (switches < replay.PauseSwitches.Count && replay.PauseSwitches[switches] == ticks)
@@ -178,26 +179,8 @@ internal sealed class ReplayDirector : IReplayHost
                     ticks++;
                     lastRealTime = t.RealTime;
                     return ScriptStep.Frame(new ClockReading(t.RealTime, t.DeltaTime, replay.LocalStart.AddSeconds(t.RealTime)));
-                case ScriptCommand.Press p:
-                    session.Press(p.Position);
-                    break;
-                case ScriptCommand.Release r:
-                    session.Release(r.Position);
-                    break;
-                case ScriptCommand.Move m:
-                    session.Move(m.Position);
-                    break;
-                case ScriptCommand.Touch t:
-                    session.Touch(t.Finger, t.Action, t.Position);
-                    break;
-                case ScriptCommand.KeyDown k:
-                    session.KeyDown(k.Key);
-                    break;
-                case ScriptCommand.KeyUp k:
-                    session.KeyUp(k.Key);
-                    break;
-                case ScriptCommand.Focus f:
-                    session.SetFocus(f.Gained);
+                default:
+                    session.ApplyInput(command);
                     break;
             }
         }

@@ -72,27 +72,6 @@ public sealed class ScriptRunner : IDisposable
                     break;
                 case ScriptCommand.Tick t:
                     return ScriptStep.Frame(session.ReadingAt(t.RealTime, t.DeltaTime));
-                case ScriptCommand.Press p:
-                    session.Press(p.Position);
-                    break;
-                case ScriptCommand.Release r:
-                    session.Release(r.Position);
-                    break;
-                case ScriptCommand.Move m:
-                    session.Move(m.Position);
-                    break;
-                case ScriptCommand.Touch t:
-                    session.Touch(t.Finger, t.Action, t.Position);
-                    break;
-                case ScriptCommand.KeyDown k:
-                    session.KeyDown(k.Key);
-                    break;
-                case ScriptCommand.KeyUp k:
-                    session.KeyUp(k.Key);
-                    break;
-                case ScriptCommand.Focus f:
-                    session.SetFocus(f.Gained);
-                    break;
                 case ScriptCommand.Dump d:
                     var target = session.Engine.Scenes.activeScene?.Find(d.ObjectPath) ?? session.Engine.Scenes.Persistent.Find(d.ObjectPath)
                         ?? throw Fail(command, $"no object at '{ScriptException.Quote(d.ObjectPath)}' in scene '{session.Engine.Scenes.activeScene?.name}'");
@@ -110,7 +89,12 @@ public sealed class ScriptRunner : IDisposable
                 case ScriptCommand.Quit:
                     return ScriptStep.Quit;
                 default:
-                    throw Fail(command, "this command cannot run here");
+                    if (!session.ApplyInput(command))
+                    {
+                        throw Fail(command, "this command cannot run here");
+                    }
+
+                    break;
             }
         }
     }

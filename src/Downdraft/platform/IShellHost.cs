@@ -25,6 +25,9 @@ public interface IShellHost
     /// <summary>Whether the last button or key the player used was the pad's, so prompts name the pad.</summary>
     bool PadInUse { get; }
 
+    /// <summary>True when another copy of the game holds the data folder, so nothing this run does is kept.</summary>
+    bool SavesNothing { get; }
+
     /// <summary>Binds a slot to a key; false (and nothing changes) for a key the host keeps for itself.</summary>
     bool TrySetFingerKey(int slot, Key key);
 

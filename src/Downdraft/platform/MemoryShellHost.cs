@@ -22,6 +22,8 @@ public sealed class MemoryShellHost : IShellHost
 
     public bool PadInUse { get; set; }
 
+    public bool SavesNothing { get; set; }
+
     public bool MusicDucked { get; private set; }
 
     public bool CursorVisible { get; private set; } = true;

@@ -5,7 +5,8 @@ namespace Downdraft.Shell;
 /// <summary>
 /// A quiet line on the title screen saying which key opens the menu, since a press there starts
 /// the round and the settings and records would otherwise be found only by trying Escape.
-/// Blank where there is no menu to open.
+/// Blank where there is no menu to open. While another copy of the game holds the data folder
+/// it says that nothing is kept instead: a player who started from a launcher never sees the log.
 /// </summary>
 public sealed class MenuKeyHint : Component
 {
@@ -17,6 +18,8 @@ public sealed class MenuKeyHint : Component
     public static string For(bool pad, bool records) =>
         (pad ? "START" : "ESC") + (records ? " FOR SETTINGS AND RECORDS" : " FOR SETTINGS");
 
+    public const string SavesNothingText = "NOT SAVING: ANOTHER COPY IS OPEN";
+
     protected override void Start() => Refresh();
 
     protected override void Update() => Refresh();
@@ -24,7 +27,9 @@ public sealed class MenuKeyHint : Component
     private void Refresh()
     {
         var host = Engine.GetService<IShellHost>();
-        var text = host is null ? "" : For(host.PadInUse, Engine.GetService<ShellHooks>()?.RecordsPanel is not null);
+        var text = host is null ? ""
+            : host.SavesNothing ? SavesNothingText
+            : For(host.PadInUse, Engine.GetService<ShellHooks>()?.RecordsPanel is not null);
         if (text != shown)
         {
             shown = text;

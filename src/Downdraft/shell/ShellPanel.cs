@@ -63,7 +63,8 @@ public abstract class ShellPanel
         Root = UiBuilder.Rect(canvas, Name, 0f, 0f, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
         UiBuilder.Panel(Root, "Shade", new RgbaColor(0.05f, 0.06f, 0.16f, 0.72f), 0f, 0f, 4000f, 4000f);
         panel = builder.Image(Root, "Panel", "panel", 0f, 0f, Width, 600f);
-        panel.color = new RgbaColor(1f, 1f, 1f, 0.96f);
+        // Opaque: the game-over lines behind a panel must not show through its rows.
+        panel.color = new RgbaColor(1f, 1f, 1f, 1f);
         Body = panel.gameObject;
         heading = UiBuilder.Label(Body, "Heading", Title, 0f, 0f, HeadingSize, 820f);
         Compose();

@@ -34,6 +34,20 @@ public sealed class HostShellTests : IDisposable
         Assert.Empty(warnings);
     }
 
+    [Fact]
+    public void The_menus_hear_that_nothing_is_saved_only_while_another_copy_holds_the_folder()
+    {
+        using var first = DataFolderLock.Acquire(temp.Path);
+        var own = new SessionFixture();
+        own.Engine.SetService(first);
+        Assert.False(Open(own).SavesNothing);
+
+        using var second = DataFolderLock.Acquire(temp.Path);
+        var other = new SessionFixture();
+        other.Engine.SetService(second);
+        Assert.True(Open(other).SavesNothing);
+    }
+
     [Theory]
     [InlineData("[\"Space\"]")]
     [InlineData("[\"Space\",\"Escape\"]")]

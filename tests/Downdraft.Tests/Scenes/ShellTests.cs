@@ -313,6 +313,19 @@ public class ShellTests
     }
 
     [Fact]
+    public void The_title_menu_says_nothing_will_be_saved_while_another_copy_holds_the_data()
+    {
+        var settings = new MemorySettings();
+        settings.SetString("inst", "0");
+        var run = new GameRun(settings);
+        run.Engine.SetService<IShellHost>(host);
+        host.SavesNothing = true;
+        run.StartGameScene();
+        run.Host.Step(3);
+        Assert.Equal(MenuKeyHint.SavesNothingText, run.Get<Text>("Canvas/MenuView/MenuKeys").text);
+    }
+
+    [Fact]
     public void The_title_menu_names_no_key_where_there_is_no_menu()
     {
         var settings = new MemorySettings();

@@ -169,24 +169,9 @@ internal sealed record ReplayFile
 
     internal static ReplayFile Parse(byte[] bytes, string source)
     {
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(bytes);
-        }
-        catch (JsonException e)
-        {
-            throw new FormatException($"it is not JSON ({e.Message})");
-        }
-
-        using (document)
+        using (var document = JsonObjectDocument.Parse(bytes))
         {
             var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                throw new FormatException("it is not a JSON object");
-            }
-
             var format = Member(root, "format", JsonValueKind.Number).GetInt32();
             if (format != Format)
             {

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
+using Downdraft.Platform;
 
 namespace Downdraft.Records;
 
@@ -91,24 +92,9 @@ public sealed class RecordsBook
 
     public static RecordsBook FromJson(ReadOnlyMemory<byte> bytes)
     {
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(bytes);
-        }
-        catch (JsonException e)
-        {
-            throw new FormatException($"it is not JSON ({e.Message})");
-        }
-
-        using (document)
+        using (var document = JsonObjectDocument.Parse(bytes))
         {
             var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                throw new FormatException("it is not a JSON object");
-            }
-
             var version = Whole(root, "version", "the file");
             if (version != Version)
             {

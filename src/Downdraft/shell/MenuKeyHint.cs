@@ -15,8 +15,14 @@ public sealed class MenuKeyHint : Component
     private string? shown;
 
     /// <summary>The line for a keyboard or a pad, naming the records only where there is a records panel.</summary>
-    public static string For(bool pad, bool records) =>
-        (pad ? "START" : "ESC") + (records ? " FOR SETTINGS AND RECORDS" : " FOR SETTINGS");
+    // Whole constants, not joined pieces: the line is refreshed every frame and must not make a string each time.
+    public static string For(bool pad, bool records) => (pad, records) switch
+    {
+        (true, true) => "START FOR SETTINGS AND RECORDS",
+        (true, false) => "START FOR SETTINGS",
+        (false, true) => "ESC FOR SETTINGS AND RECORDS",
+        (false, false) => "ESC FOR SETTINGS",
+    };
 
     public const string SavesNothingText = "NOT SAVING: ANOTHER COPY IS OPEN";
 

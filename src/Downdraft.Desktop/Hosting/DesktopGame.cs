@@ -7,7 +7,9 @@ using Downdraft.Desktop.Input;
 using Downdraft.Desktop.Records;
 using Downdraft.Desktop.Rendering;
 using Downdraft.Desktop.Scripting;
+using Downdraft.Desktop.Video;
 using Downdraft.Platform;
+using Downdraft.Scenes;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -46,6 +48,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
     private readonly FrameMeter? meter;
     private readonly TextWriter output;
     private readonly WatchGate watchGate = new();
+    private readonly Script? scripted;
+    private readonly Task<WebpClip?> splash;
     private long updateTicks;
     private long drawTicks;
     private long updateBytes;
@@ -62,20 +66,26 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
     private (int Width, int Height)? shrunkTo;
     private volatile bool exitSignalled;
     private bool screenshotsTaken;
+    private bool windowDrawn;
 
-    public DesktopGame(HostRun run, Script? script, TextWriter scriptOutput, HostPreferences prefs, string prefsPath, DesktopAudioOutput audio, GamepadVibration vibration, IAssetSource assets, HostLog log, bool? fullscreen, FrameMeter? meter = null)
+    /// <param name="starting">
+    /// The run being put together on a worker while MonoGame starts SDL here; the window waits for
+    /// it only once it needs the player's preferences, to place itself.
+    /// </param>
+    public DesktopGame(Task<WindowedRun> starting, Script? script, TextWriter scriptOutput, string prefsPath, HostLog log, bool? fullscreen, FrameMeter? meter = null)
     {
+        // MonoGame's part is done by now: SDL is up, with a hidden window of its own.
+        meter?.Timeline?.Mark("game");
+        var displays = Displays();
+        (run, audio, vibration, splash) = starting.GetAwaiter().GetResult();
+        meter?.Timeline?.Mark("run-ready");
         this.meter = meter;
         output = scriptOutput;
-        this.run = run;
-        this.prefs = prefs;
+        prefs = run.Shell.Prefs;
         this.prefsPath = prefsPath;
-        this.audio = audio;
-        this.vibration = vibration;
-        this.assets = assets;
+        assets = run.Assets;
         this.log = log;
         var logical = run.Screen;
-        var displays = Displays();
         placement = WindowPlacement.Choose(Remembered(prefs), displays, logical.Width, logical.Height);
         minimum = WindowPlacement.Minimum(WindowPlacement.DisplayOf(placement, displays));
         windowed = placement;
@@ -98,10 +108,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
         input = new DesktopInput(run.Session, WindowToLogical);
         run.Shell.Window = this;
         run.Session.PlayPaused += OnPlayPaused;
-        if (script is not null)
-        {
-            this.script = new ScriptRunner(script, run.Session, scriptOutput, this, FramePacer.FrameSeconds(FramePacer.DefaultRate));
-        }
+        scripted = script;
 
         Window.ClientSizeChanged += (_, _) => KeepMinimumSize();
         Exiting += (_, _) => SavePreferences();
@@ -174,8 +181,22 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
         screen!.SaveAsPng(file, screen.Width, screen.Height);
     }
 
+    /// <summary>
+    /// Starts the run, once the graphics device and its window are made and before the window is
+    /// shown (MonoGame shows it when its loop begins): the authored data was checked meanwhile,
+    /// and a fault in it ends the run here, before anything is seen. Then the renderer is made.
+    /// </summary>
     protected override void Initialize()
     {
+        meter?.Timeline?.Mark("device");
+        run.Start();
+        if (scripted is not null)
+        {
+            // Made after the start, so the script sees the events of its own frames only.
+            script = new ScriptRunner(scripted, run.Session, output, this, FramePacer.FrameSeconds(FramePacer.DefaultRate));
+        }
+
+        meter?.Timeline?.Mark("first-scene");
         base.Initialize();
         if (!graphics.IsFullScreen)
         {
@@ -191,14 +212,17 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
         {
             log.Warning($"no display (SDL video driver '{driver}'): the window cannot be seen; for runs without one use --headless");
         }
-
-        loop.Start();
     }
 
     protected override void LoadContent()
     {
         batch = new SpriteBatch(GraphicsDevice);
         renderer = new SceneRenderer(GraphicsDevice, assets, log);
+        if (splash.GetAwaiter().GetResult() is { } clip)
+        {
+            renderer.Videos.Keep(GameContent.SplashClip, clip);
+        }
+
         meter?.Timeline?.Mark("renderer");
     }
 
@@ -234,8 +258,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
         vibration.Update();
 
         var rate = run.Engine.targetFrameRate;
-        var frames = pacer.Advance(Elapsed(), rate);
-        if (frames == 0)
+        var frames = loop.IsRunning ? pacer.Advance(Elapsed(), rate) : StartLoop();
+        if (frames == 0 && windowDrawn)
         {
             // Nothing due yet (a fast monitor): sleep until the next frame instead of spinning.
             var wait = pacer.SecondsUntilNextFrame(rate) - 0.001;
@@ -265,7 +289,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
         updateTicks += Stopwatch.GetTimestamp() - started;
         updateBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
-        if (frames == 0 && drawnPause == run.Session.Pause)
+        if (frames == 0 && windowDrawn && drawnPause == run.Session.Pause)
         {
             SuppressDraw();
         }
@@ -279,6 +303,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
         drawBytes = GC.GetAllocatedBytesForCurrentThread();
         var pp = GraphicsDevice.PresentationParameters;
         meter?.Timeline?.Mark("updated");
+        windowDrawn = true;
         renderer!.Prepare(run.Engine, RasterScale());
         meter?.Timeline?.Mark("prepared");
         DrawScreen(Letterbox, pp.BackBufferWidth, pp.BackBufferHeight);
@@ -402,6 +427,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
 
         run.Session.Tick(step.Reading);
         return true;
+    }
+
+    /// <summary>The first pass runs a frame at once, so the first picture waits for no frame time after start-up.</summary>
+    private int StartLoop()
+    {
+        loop.Start();
+        return 1;
     }
 
     private double Elapsed()

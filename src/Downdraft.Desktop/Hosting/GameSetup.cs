@@ -13,26 +13,50 @@ namespace Downdraft.Desktop.Hosting;
 public static class GameSetup
 {
     /// <summary>
-    /// Registers the scenes (the splash is build index 0, the game 1) after loading and checking
-    /// the authored data; a fault in it throws <see cref="AssetDataException"/> naming the file.
-    /// Returns where the renderer and the sound find the files. The install-attribution key is
-    /// looked for in the environment and in <paramref name="dataFolder"/>.
+    /// Starts loading and checking the authored data on a worker (<see cref="Load"/>), and returns
+    /// where the renderer and the sound find the files; the demo has no data to check. Loading needs
+    /// no engine, so the caller goes on meanwhile (a window is made) and waits for it before the
+    /// scenes are registered. The install-attribution key is looked for at once, in the environment
+    /// and in <paramref name="dataFolder"/>.
     /// </summary>
-    public static IAssetSource Register(Engine engine, bool demo, string? dataFolder)
+    public static (IAssetSource Assets, Task<GameContent>? Content) BeginLoading(Engine engine, bool demo, string? dataFolder)
     {
         if (demo)
         {
-            DemoScenes.Register(engine);
-            return new AssetSources(AssetFolder.BesideExecutable(), new DemoAssets());
+            return (new AssetSources(AssetFolder.BesideExecutable(), new DemoAssets()), null);
         }
 
         var root = AssetCatalog.FindRoot();
+        var content = Task.Run(() => Load(root));
+        engine.SetService(AttributionKey.Resolve(Environment.GetEnvironmentVariable, dataFolder));
+        return (new AssetFolder(root), content);
+    }
+
+    /// <summary>
+    /// Loads and checks the authored data under <paramref name="root"/>, the splash clip's length
+    /// with it; a fault throws <see cref="AssetDataException"/> naming the file.
+    /// </summary>
+    public static GameContent Load(string root)
+    {
         var content = GameContent.Load(root);
         var splash = content.Assets.VideoPath(GameContent.SplashClip) ?? Path.Combine(root, "video", GameContent.SplashClip + ".webp");
         content.SplashClipLength = WebpClip.Length(splash);
-        engine.SetService(AttributionKey.Resolve(Environment.GetEnvironmentVariable, dataFolder));
+        return content;
+    }
+
+    /// <summary>
+    /// Registers the scenes (the splash is build index 0, the game 1) made of the checked
+    /// <paramref name="content"/>, or the host's test card without any.
+    /// </summary>
+    public static void Register(Engine engine, GameContent? content)
+    {
+        if (content is null)
+        {
+            DemoScenes.Register(engine);
+            return;
+        }
+
         GameBootstrap.Configure(engine, content);
-        return new AssetFolder(root);
     }
 
     /// <summary>

@@ -3,6 +3,7 @@ using Downdraft.Desktop.CommandLine;
 using Downdraft.Desktop.Records;
 using Downdraft.Desktop.Scripting;
 using Downdraft.Platform;
+using Downdraft.Scenes;
 
 namespace Downdraft.Desktop.Hosting;
 
@@ -12,7 +13,8 @@ namespace Downdraft.Desktop.Hosting;
 /// The audio and vibration are the caller's (<see cref="UseDevices"/>): recording ones headless,
 /// devices in a window, which find their files through <see cref="Assets"/>. The data folder, when
 /// there is one, is an engine service: whatever saves there opens its files through it, so a
-/// copy that does not hold the folder saves nothing.
+/// copy that does not hold the folder saves nothing. The authored data loads and is checked on a
+/// worker while the rest is put together (and a window is made); <see cref="Start"/> waits for it.
 /// </summary>
 public sealed class HostRun : IDisposable
 {
@@ -20,6 +22,7 @@ public sealed class HostRun : IDisposable
     private readonly SessionRecorder? recorder;
     private readonly RunRecords records;
     private readonly string? replayPath;
+    private readonly Task<GameContent>? content;
 
     /// <param name="prefsPath">The host preferences' file; without one they live in memory for the run.</param>
     public HostRun(HostOptions options, Script? script, IStoredSettings settings, IFrameClock clock, bool windowed, DataFolderLock? dataFolder = null, string? prefsPath = null, Action<string>? warn = null)
@@ -45,7 +48,7 @@ public sealed class HostRun : IDisposable
             Engine.SetService(dataFolder);
         }
 
-        Assets = GameSetup.Register(Engine, options.Demo, dataFolder?.Folder);
+        (Assets, content) = GameSetup.BeginLoading(Engine, options.Demo, dataFolder?.Folder);
         Session = new HostSession(Engine, engineClock, clock);
         records = new RunRecords(Engine, Session, (SwitchableSettings)Engine.Settings, dataFolder, Screen, clock.LocalStart);
         warn ??= Log.Warning;
@@ -56,6 +59,8 @@ public sealed class HostRun : IDisposable
         {
             if (options.TracePath is { } tracePath)
             {
+                // The trace takes every log line from its start on; the checks' lines come before it.
+                WaitForContent();
                 trace = new TraceWriter(OpenForWriting(tracePath, "trace"), Engine);
             }
 
@@ -93,10 +98,12 @@ public sealed class HostRun : IDisposable
     /// <summary>
     /// Starts the run: in the splash scene as the app does, or, with --replay, straight into the
     /// recorded round. False when that replay cannot be played (its fault has been told); the
-    /// game then starts as usual.
+    /// game then starts as usual. A fault in the authored data throws here, before anything plays.
     /// </summary>
     public bool Start()
     {
+        GameSetup.Register(Engine, WaitForContent());
+        records.ConnectShell();
         if (replayPath is not null && Replays.Begin(replayPath))
         {
             return true;
@@ -105,6 +112,12 @@ public sealed class HostRun : IDisposable
         Session.Start();
         return replayPath is null;
     }
+
+    /// <summary>
+    /// Waits for the authored data to be loaded and checked, and returns it (null in the demo,
+    /// which has none); its fault, if it has one, throws here as <see cref="AssetDataException"/>.
+    /// </summary>
+    public GameContent? WaitForContent() => content?.GetAwaiter().GetResult();
 
     /// <summary>Where sound and vibration go; set before the session starts.</summary>
     public void UseDevices(IAudioOutput audio, IVibration vibration)
@@ -115,6 +128,12 @@ public sealed class HostRun : IDisposable
 
     public void Dispose()
     {
+        // No loading outlives the run, whether it started or not (WaitAny leaves a fault untold).
+        if (content is not null)
+        {
+            Task.WaitAny(content);
+        }
+
         records.Dispose();
 
         // A full disk may fail the recording's last write; the trace still lets go of the log.

@@ -20,18 +20,29 @@ public sealed class StartupTimeline
         processStart = self.StartTime;
     }
 
-    /// <summary>Notes that <paramref name="name"/> is done now; after the first frame's mark, nothing more is noted.</summary>
+    /// <summary>
+    /// Notes that <paramref name="name"/> is done now, from any thread (start-up runs on several);
+    /// after the first frame's mark, nothing more is noted.
+    /// </summary>
     public void Mark(string name)
     {
-        if (marks.Count > 0 && marks[^1].Name == FirstFrame)
+        lock (marks)
         {
-            return;
-        }
+            if (marks.Count > 0 && marks[^1].Name == FirstFrame)
+            {
+                return;
+            }
 
-        marks.Add((name, (DateTime.Now - processStart).TotalMilliseconds));
+            marks.Add((name, (DateTime.Now - processStart).TotalMilliseconds));
+        }
     }
 
-    /// <summary>The moments on one line: "startup-ms name ms name ms ...".</summary>
-    public string Line() =>
-        "startup-ms" + string.Concat(marks.Select(m => string.Create(CultureInfo.InvariantCulture, $" {m.Name} {m.Ms:F1}")));
+    /// <summary>The moments on one line, in the order they were noted: "startup-ms name ms name ms ...".</summary>
+    public string Line()
+    {
+        lock (marks)
+        {
+            return "startup-ms" + string.Concat(marks.Select(m => string.Create(CultureInfo.InvariantCulture, $" {m.Name} {m.Ms:F1}")));
+        }
+    }
 }

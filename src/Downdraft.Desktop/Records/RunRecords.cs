@@ -13,6 +13,7 @@ namespace Downdraft.Desktop.Records;
 /// </summary>
 internal sealed class RunRecords : IDisposable
 {
+    private readonly Engine engine;
     private readonly ReplayCapture? capture;
 
     public RunRecords(Engine engine, HostSession session, SwitchableSettings settings, DataFolderLock? dataFolder, ScreenSize screen, DateTime localStart)
@@ -26,11 +27,7 @@ internal sealed class RunRecords : IDisposable
         Replays = new ReplayDirector(engine, session, settings, Records, capture, screen);
         engine.SetService(Records);
         engine.SetService<IReplayHost>(Replays);
-        if (engine.GetService<ShellHooks>() is { } hooks)
-        {
-            hooks.RecordsPanel = () => new RecordsPanel(Records, Replays);
-            hooks.RecordsReset += Records.Clear;
-        }
+        this.engine = engine;
     }
 
     public RecordsFile Records { get; }
@@ -47,6 +44,16 @@ internal sealed class RunRecords : IDisposable
         catch (ReplayException)
         {
             return null;
+        }
+    }
+
+    /// <summary>Offers the records panel to the game's menus, once they are built (the demo has none).</summary>
+    public void ConnectShell()
+    {
+        if (engine.GetService<ShellHooks>() is { } hooks)
+        {
+            hooks.RecordsPanel = () => new RecordsPanel(Records, Replays);
+            hooks.RecordsReset += Records.Clear;
         }
     }
 

@@ -58,6 +58,9 @@ public sealed class SceneRenderer : IDisposable
         videos = new VideoShelf(device, assets, log);
     }
 
+    /// <summary>The clips it shows.</summary>
+    public VideoShelf Videos => videos;
+
     /// <summary>
     /// Readies a frame before anything is drawn: uploads finished rasters and paints the labels
     /// that changed, for rasters made at <paramref name="rasterScale"/> window pixels per logical

@@ -25,6 +25,36 @@ public sealed class VideoShelf : IDisposable
         clips = new AssetMemo<Shown>(assets, AssetKind.Video, log, "it is not shown", Read);
     }
 
+    /// <summary>
+    /// The clip <paramref name="name"/> opened with its first frame decoded, for <see cref="Keep"/>;
+    /// it needs no device, so it may be made on another thread. Null when there is no such clip or it
+    /// cannot be read: the shelf then tries it itself when it is shown, and warns.
+    /// </summary>
+    public static WebpClip? Open(IAssetSource assets, string name)
+    {
+        if (assets.Find(AssetKind.Video, name) is not { } found)
+        {
+            return null;
+        }
+
+        WebpClip? clip = null;
+        try
+        {
+            using var stream = found.Open();
+            clip = WebpClip.Open(stream);
+            clip.Pixels(0);
+            return clip;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            clip?.Dispose();
+            return null;
+        }
+    }
+
+    /// <summary>Shows <paramref name="clip"/> (from <see cref="Open"/>) as <paramref name="name"/>: its first showing then only uploads the frame.</summary>
+    public void Keep(string name, WebpClip clip) => clips.Put(name, Shelve(clip));
+
     /// <summary>Draws the player's frame at its time over the whole logical screen, letterboxed to the clip's shape.</summary>
     public void Draw(SpriteBatch batch, VideoPlayer player, Screen screen)
     {
@@ -68,9 +98,10 @@ public sealed class VideoShelf : IDisposable
     private Shown Read(AssetData found)
     {
         using var stream = found.Open();
-        var clip = WebpClip.Open(stream);
-        return new Shown(clip, new Texture2D(device, clip.Width, clip.Height, false, SurfaceFormat.Color));
+        return Shelve(WebpClip.Open(stream));
     }
+
+    private Shown Shelve(WebpClip clip) => new(clip, new Texture2D(device, clip.Width, clip.Height, false, SurfaceFormat.Color));
 
     private sealed class Shown(WebpClip clip, Texture2D texture)
     {

@@ -39,6 +39,7 @@ public sealed class RecordsFileTests : StaticTest
         using var folder = DataFolderLock.Acquire(temp.File("data"));
         var settings = new FileSettings(folder);
         using var run = new HostRun(new HostOptions(), null, settings, new SteppedClock(DateTime.Now), windowed: false, folder);
+        run.Start();
         var records = run.Engine.RequireService<RecordsFile>();
         records.Record(Round, perks: 2, newBest: true);
         records.SaveBestReplay("{}"u8);

@@ -108,13 +108,13 @@ public sealed class SceneRenderer : IDisposable
             // written without reading what is under it, the cheaper fill. Then everything else blends.
             // Only the band between the strips that opaque pictures drawn later cover from top to
             // bottom (the walls' rock) is filled: the rest would be painted over anyway.
-            batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone, null, toSurface);
+            StartBatch(batch, BlendState.Opaque, toSurface);
             DrawBackgroundBand(batch, engine.Screen);
             batch.End();
             skip = 1;
         }
 
-        Begin(batch, toSurface);
+        StartBatch(batch, BlendState.AlphaBlend, toSurface);
         if (!wholeSurface && !covered)
         {
             var white = art.White;
@@ -219,6 +219,14 @@ public sealed class SceneRenderer : IDisposable
 
     private SpriteBatch? batchForLabels;
 
+    /// <summary>Texels in a quad, drawn at its raster's size, from which it switches the batch to nearest sampling (a wall, a cloud, a panel; not a heart).</summary>
+    private const int PointSampledArea = 128 * 256;
+
+    private SpriteBatch? drawing;
+    private BlendState drawingBlend = BlendState.AlphaBlend;
+    private SamplerState drawingSampler = SamplerState.LinearClamp;
+    private Matrix drawingSurface = Matrix.Identity;
+
     /// <summary>The red glow at the screen's edges, as strong as <paramref name="strength"/> (0 draws nothing).</summary>
     private void DrawEdgeFlash(SpriteBatch batch, float strength, Platform.Screen screen)
     {
@@ -226,6 +234,7 @@ public sealed class SceneRenderer : IDisposable
         if (a > 0f)
         {
             var glow = art.EdgeFlash;
+            UseSampler(SamplerState.LinearClamp);
             batch.Draw(glow.Page, new XnaRectangle(0, 0, (int)screen.width, (int)screen.height), glow.Source, new XnaColor(a, a, a, a));
         }
     }
@@ -341,6 +350,7 @@ public sealed class SceneRenderer : IDisposable
 
             if (drawn is VideoPlayer player)
             {
+                UseSampler(SamplerState.LinearClamp);
                 videos.Draw(batch, player, screen);
                 continue;
             }
@@ -620,6 +630,7 @@ public sealed class SceneRenderer : IDisposable
                     DrawParticles(batch, particles, null, 1f);
                     break;
                 case VideoPlayer { enabled: true, clip: not null } player:
+                    UseSampler(SamplerState.LinearClamp);
                     videos.Draw(batch, player, screenSize!);
                     break;
             }
@@ -739,6 +750,8 @@ public sealed class SceneRenderer : IDisposable
         var origin = new XnaVector2(label.Centre.X - (centre.X / labelPixel), label.Centre.Y + (centre.Y / labelPixel));
         var position = new XnaVector2(at.X + shift.X, screenHeight - at.Y - shift.Y);
         var rotation = -text.transform.rotationZ * (MathF.PI / 180f);
+        // Filtered whatever its size: a label's glyphs carry faint marks at their edges from the font's own page that a filter keeps faint.
+        UseSampler(SamplerState.LinearClamp);
         batch.Draw(art.LabelPage, position, label.Slot, new XnaColor(alpha, alpha, alpha, alpha), rotation, origin, labelPixel, SpriteEffects.None, 0f);
     }
 
@@ -784,7 +797,67 @@ public sealed class SceneRenderer : IDisposable
         var origin = new XnaVector2(-g.Min.X / scale.X, g.Max.Y / scale.Y);
         var position = new XnaVector2(pivotAt.X + shift.X, screenHeight - pivotAt.Y - shift.Y);
         var rotation = -rotationZ * (MathF.PI / 180f);
-        batch.Draw(region.Page, position, source, color, rotation, origin, scale, g.FlipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None, 0f);
+        Put(batch, region.Page!, position, source, color, rotation, origin, scale, g.FlipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None);
+    }
+
+    /// <summary>Begins the batch the frame's pictures go into; <see cref="Put"/> may switch its sampling.</summary>
+    private void StartBatch(SpriteBatch batch, BlendState blend, Matrix toSurface)
+    {
+        drawing = batch;
+        drawingBlend = blend;
+        drawingSurface = toSurface;
+        drawingSampler = SamplerState.LinearClamp;
+        batch.Begin(SpriteSortMode.Deferred, blend, drawingSampler, DepthStencilState.None, RasterizerState.CullNone, null, toSurface);
+    }
+
+    /// <summary>Goes on in a new batch that samples as <paramref name="sampler"/> says, when the current one does not.</summary>
+    private void UseSampler(SamplerState sampler)
+    {
+        if (drawing is null || ReferenceEquals(sampler, drawingSampler))
+        {
+            return;
+        }
+
+        drawing.End();
+        drawingSampler = sampler;
+        drawing.Begin(SpriteSortMode.Deferred, drawingBlend, sampler, DepthStencilState.None, RasterizerState.CullNone, null, drawingSurface);
+    }
+
+    /// <summary>
+    /// Draws a quad of <paramref name="source"/> at <paramref name="scale"/> logical pixels a texel.
+    /// One drawn unturned at its raster's size (a raster is its drawn size rounded up to whole
+    /// window pixels, so within a pixel of it) is drawn at exactly that size on whole window
+    /// pixels and sampled at the nearest texel: the raster as it was made, for about two thirds
+    /// of the software renderer's fill of filtering it. A large one switches the batch to that
+    /// sampling; a small one takes it only when the batch already has it, so the batch switches
+    /// seldom. Everything else (turned, scaled, a pop in progress) is filtered.
+    /// </summary>
+    private void Put(SpriteBatch batch, Texture2D page, XnaVector2 position, XnaRectangle source, XnaColor color, float rotation, XnaVector2 origin, XnaVector2 scale, SpriteEffects effects)
+    {
+        var sx = drawingSurface.M11;
+        var sy = drawingSurface.M22;
+        var atRasterSize = rotation == 0f && sx > 0f && sy > 0f
+            && MathF.Abs((scale.X * sx) - 1f) * source.Width < 1f
+            && MathF.Abs((scale.Y * sy) - 1f) * source.Height < 1f;
+        if (!atRasterSize)
+        {
+            UseSampler(SamplerState.LinearClamp);
+        }
+        else if (source.Width * source.Height >= PointSampledArea)
+        {
+            UseSampler(SamplerState.PointClamp);
+        }
+
+        if (atRasterSize && ReferenceEquals(drawingSampler, SamplerState.PointClamp))
+        {
+            // The top-left corner on a whole window pixel, each texel exactly one pixel.
+            var left = MathF.Round((position.X - (origin.X * scale.X)) * sx);
+            var top = MathF.Round((position.Y - (origin.Y * scale.Y)) * sy);
+            scale = new XnaVector2(1f / sx, 1f / sy);
+            position = new XnaVector2((left + origin.X) / sx, (top + origin.Y) / sy);
+        }
+
+        batch.Draw(page, position, source, color, rotation, origin, scale, effects, 0f);
     }
 
     /// <summary>A model colour as MonoGame's premultiplied one, with an extra alpha factor.</summary>

@@ -34,14 +34,17 @@ public sealed class SceneRenderer : IDisposable
     private readonly FontLibrary fonts;
     private readonly LabelCache labels;
     private readonly VideoShelf videos;
-    private readonly List<(Component Drawn, int Sorting, int Order)> world = [];
-    private readonly List<(Canvas Canvas, int Order)> canvases = [];
-    private readonly List<Text> texts = [];
-    private readonly List<(Image Image, bool Follows)> images = [];
+    // Room enough at the start that a busy frame never grows them.
+    private readonly List<(Component Drawn, int Sorting, int Order)> world = new(512);
+    private readonly List<(Canvas Canvas, int Order)> canvases = new(16);
+    private readonly List<Text> texts = new(128);
+    private readonly List<(Image Image, bool Follows)> images = new(512);
     private readonly Dictionary<Text, LabelCache.Label> frameLabels = [];
     private readonly List<(float Bottom, float Top, float Inner)> leftStrips = [];
     private readonly List<(float Bottom, float Top, float Inner)> rightStrips = [];
     private Camera? camera;
+    private Scene? warmedScene;
+    private float warmedScale;
     private float screenHeight;
     private Platform.Screen? screenSize;
 
@@ -71,6 +74,11 @@ public sealed class SceneRenderer : IDisposable
         art.Update();
         Collect(engine);
         labels.BeginFrame(art);
+        if (!ReferenceEquals(engine.Scenes.activeScene, warmedScene) || art.Scale != warmedScale)
+        {
+            WarmScene(engine);
+        }
+
         frameLabels.Clear();
         foreach (var text in texts)
         {
@@ -226,6 +234,53 @@ public sealed class SceneRenderer : IDisposable
     private BlendState drawingBlend = BlendState.AlphaBlend;
     private SamplerState drawingSampler = SamplerState.LinearClamp;
     private Matrix drawingSurface = Matrix.Identity;
+
+    /// <summary>
+    /// Readies the labels of every text of the scene and the shell, hidden ones too, at the size
+    /// each is painted at, and asks for the rasters of their pictures: done when a scene starts or
+    /// the window's scale changes, so a banner, a notice or an overlay that first shows in the
+    /// middle of a round allocates nothing in that frame.
+    /// </summary>
+    private void WarmScene(Engine engine)
+    {
+        warmedScene = engine.Scenes.activeScene;
+        warmedScale = art.Scale;
+        var pixelsPerUnit = camera is null ? 1f : engine.Screen.height / (camera.HalfHeight * 2f);
+        if (warmedScene is { } scene)
+        {
+            WarmTexts(scene.Roots, pixelsPerUnit);
+        }
+
+        WarmTexts(engine.Scenes.Persistent.Roots, pixelsPerUnit);
+    }
+
+    private void WarmTexts(IReadOnlyList<GameObject> roots, float pixelsPerUnit)
+    {
+        foreach (var root in roots)
+        {
+            foreach (var text in root.GetComponentsInChildren<Text>(includeInactive: true))
+            {
+                labels.Warm(text, text.font, Quarter(text.fontSize * SteadyScale(text.transform).Y * art.Scale));
+            }
+
+            // Their pictures are asked for too, so they are rasterized before they first show.
+            foreach (var image in root.GetComponentsInChildren<Image>(includeInactive: true))
+            {
+                if (image.sprite is { } sprite && RectOf(image.gameObject, sprite).Size is { X: > 0, Y: > 0 } size)
+                {
+                    ImageRegion(image, sprite, size);
+                }
+            }
+
+            foreach (var renderer in root.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+            {
+                if (renderer.sprite is { } sprite)
+                {
+                    SpriteRegion(renderer, sprite, pixelsPerUnit, art.Scale);
+                }
+            }
+        }
+    }
 
     /// <summary>The red glow at the screen's edges, as strong as <paramref name="strength"/> (0 draws nothing).</summary>
     private void DrawEdgeFlash(SpriteBatch batch, float strength, Platform.Screen screen)
@@ -386,8 +441,7 @@ public sealed class SceneRenderer : IDisposable
             return null;
         }
 
-        var steady = SteadyScale(t);
-        var region = art.Get(sprite.name, MathF.Abs(baseW * steady.X * pixelsPerUnit * rasterScale), MathF.Abs(baseH * steady.Y * pixelsPerUnit * rasterScale));
+        var region = SpriteRegion(renderer, sprite, pixelsPerUnit, rasterScale);
         if (region.IsEmpty)
         {
             return null;
@@ -395,6 +449,15 @@ public sealed class SceneRenderer : IDisposable
 
         var geometry = ImageGeometry.Of(new Vector2(w, h), new Vector2(0.5f, 0.5f), 0, false, false, FillMethod.Horizontal, 0, 1, flip);
         return (region, new Vector2(at.X, at.Y), geometry, t.rotationZ, ToXna(renderer.color, 1f));
+    }
+
+    /// <summary>The raster of a sprite renderer's picture at the steady part of its scale.</summary>
+    private AtlasRegion SpriteRegion(SpriteRenderer renderer, Sprite sprite, float pixelsPerUnit, float rasterScale)
+    {
+        var baseW = renderer.width != 0 ? renderer.width : sprite.width;
+        var baseH = renderer.height != 0 ? renderer.height : sprite.height;
+        var steady = SteadyScale(renderer.transform);
+        return art.Get(sprite.name, MathF.Abs(baseW * steady.X * pixelsPerUnit * rasterScale), MathF.Abs(baseH * steady.Y * pixelsPerUnit * rasterScale));
     }
 
     /// <summary>
@@ -670,12 +733,7 @@ public sealed class SceneRenderer : IDisposable
         var aspect = 0f;
         if (image.sprite is { } sprite)
         {
-            aspect = sprite.width > 0 && sprite.height > 0 ? sprite.width / sprite.height : art.Aspect(sprite.name);
-            var steady = SteadyScale(image.transform);
-            var lossy = image.transform.lossyScale;
-            var steadySize = new Vector2(SafeRatio(size.X, lossy.X, steady.X), SafeRatio(size.Y, lossy.Y, steady.Y));
-            var drawn = (image.preserveAspect && aspect > 0 ? Fit(steadySize, aspect) : steadySize) * art.Scale;
-            region = art.Get(sprite.name, drawn.X, drawn.Y);
+            (region, aspect) = ImageRegion(image, sprite, size);
             if (region.IsEmpty)
             {
                 return null;
@@ -690,6 +748,17 @@ public sealed class SceneRenderer : IDisposable
 
         var t = image.transform.position;
         return (region, new Vector2(t.X, t.Y), image.sprite is null ? geometry with { UvMin = Vector2.Zero, UvMax = Vector2.One } : geometry, image.transform.rotationZ, ToXna(image.color, image.materialAlpha));
+    }
+
+    /// <summary>The raster of a UI picture drawn <paramref name="size"/> big, at the steady part of its scale, and the picture's aspect.</summary>
+    private (AtlasRegion Region, float Aspect) ImageRegion(Image image, Sprite sprite, Vector2 size)
+    {
+        var aspect = sprite.width > 0 && sprite.height > 0 ? sprite.width / sprite.height : art.Aspect(sprite.name);
+        var steady = SteadyScale(image.transform);
+        var lossy = image.transform.lossyScale;
+        var steadySize = new Vector2(SafeRatio(size.X, lossy.X, steady.X), SafeRatio(size.Y, lossy.Y, steady.Y));
+        var drawn = (image.preserveAspect && aspect > 0 ? Fit(steadySize, aspect) : steadySize) * art.Scale;
+        return (art.Get(sprite.name, drawn.X, drawn.Y), aspect);
     }
 
     /// <summary>A size drawn at <paramref name="lossy"/> scale, at the <paramref name="steady"/> scale instead.</summary>

@@ -261,12 +261,16 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
         var frames = loop.IsRunning ? pacer.Advance(Elapsed(), rate) : StartLoop();
         if (frames == 0 && windowDrawn)
         {
-            // Nothing due yet (a fast monitor): sleep until the next frame instead of spinning.
-            var wait = pacer.SecondsUntilNextFrame(rate) - 0.001;
+            // Nothing due yet (a fast monitor, or no vertical sync at all): sleep until the next
+            // frame may start instead of spinning. Rounded up to whole milliseconds, as the sleep
+            // counts them: rounded down it woke just short of the frame and polled the loop about
+            // ninety times before it. The frame may start a fifth of a frame early, so the
+            // oversleep costs nothing, and the time owed is kept.
+            var wait = pacer.SecondsUntilNextFrame(rate);
             updateTicks = Stopwatch.GetTimestamp() - started;
             if (wait > 0)
             {
-                Thread.Sleep(TimeSpan.FromSeconds(wait));
+                Thread.Sleep((int)Math.Ceiling(wait * 1000));
             }
 
             started = Stopwatch.GetTimestamp();

@@ -21,12 +21,19 @@ public sealed class LabelCache(GraphicsDevice device, FontLibrary fonts)
 
     // Every digit beside every digit, once: a font size's glyphs and kerning pairs for numbers are
     // all made the first time it paints one, not in the frames that first show a new digit or pair.
+    private static readonly string Printable = string.Concat(Enumerable.Range(' ', '~' - ' ' + 1).Select(c => (char)c)) + "—×…’";
+
     private const string DigitPairs = "-00102030405060708091121314151617181922324252627282933435363738394454647484955657585966768697787988990";
 
     private readonly Dictionary<Text, Label> labels = [];
     private readonly HashSet<FontStashSharp.SpriteFontBase> measuredDigits = [];
     private readonly HashSet<FontStashSharp.SpriteFontBase> drawnDigits = [];
+    private readonly HashSet<FontStashSharp.SpriteFontBase> warmed = [];
     private readonly List<Label> stale = [];
+    private readonly List<Text> gone = [];
+
+    // Labels of destroyed texts, taken again by new ones: a block's texts come and go with it.
+    private readonly Stack<Label> spare = new();
     private ShelfPacker packer = new(ArtCache.PageSize, ArtCache.LabelRows);
     private int pageGeneration = -1;
     private int frame;
@@ -55,6 +62,24 @@ public sealed class LabelCache(GraphicsDevice device, FontLibrary fonts)
     }
 
     /// <summary>
+    /// Readies a text that may show later, so the frame it first shows in allocates nothing: its
+    /// label, and the glyphs of every printable character of its font at <paramref name="pixels"/>
+    /// (the font library makes a size's glyphs the first time it measures them).
+    /// </summary>
+    public void Warm(Text text, string font, float pixels)
+    {
+        if (!labels.ContainsKey(text))
+        {
+            labels[text] = NewLabel();
+        }
+
+        if (fonts.Get(font, pixels) is var (face, _))
+        {
+            WarmFace(face);
+        }
+    }
+
+    /// <summary>
     /// The label for <paramref name="text"/> as it looks now; painted (with the rest of the
     /// frame's changed labels) in <see cref="PaintStale"/>. Its size is in label pixels.
     /// </summary>
@@ -62,11 +87,10 @@ public sealed class LabelCache(GraphicsDevice device, FontLibrary fonts)
     {
         if (!labels.TryGetValue(text, out var label))
         {
-            label = new Label();
+            label = NewLabel();
             labels[text] = label;
         }
 
-        label.Seen = frame;
         if (label.Painted != look || label.Lines is null)
         {
             if (!Layout(label, look))
@@ -174,6 +198,8 @@ public sealed class LabelCache(GraphicsDevice device, FontLibrary fonts)
             return false;
         }
 
+        WarmFace(face);
+
         var scale = new XnaVector2(glyphScale, glyphScale);
         string[] lines;
         int count;
@@ -187,7 +213,7 @@ public sealed class LabelCache(GraphicsDevice device, FontLibrary fonts)
 
             label.Digits.Clear().Append(look.Number);
             measured = face.MeasureString(label.Digits, scale);
-            lines = label.Lines ?? new string[1];
+            lines = label.OneLine;
             count = 1;
             Reserve(label, 1);
             label.Widths[0] = measured.X;
@@ -215,7 +241,7 @@ public sealed class LabelCache(GraphicsDevice device, FontLibrary fonts)
             }
             else
             {
-                lines = label.Lines is { Length: 1 } one ? one : new string[1];
+                lines = label.OneLine;
                 lines[0] = text;
                 count = 1;
                 Reserve(label, 1);
@@ -306,23 +332,37 @@ public sealed class LabelCache(GraphicsDevice device, FontLibrary fonts)
 
     private void ForgetUnseen()
     {
-        // Labels of texts gone from the screen for a while are dropped (their slots stay used until a reset).
-        const int keep = 600;
-        List<Text>? gone = null;
-        foreach (var (text, label) in labels)
+        // Labels of destroyed texts are set aside for new ones (their slots stay used until a
+        // reset); a text that is only hidden keeps its label, so showing it again makes nothing new.
+        foreach (var (text, _) in labels)
         {
-            if (frame - label.Seen > keep)
+            if (text.IsDestroyed || text.gameObject.IsDestroyed)
             {
-                (gone ??= []).Add(text);
+                gone.Add(text);
             }
         }
 
-        if (gone is not null)
+        foreach (var t in gone)
         {
-            foreach (var t in gone)
-            {
-                labels.Remove(t);
-            }
+            var label = labels[t];
+            labels.Remove(t);
+            label.Slot = XnaRectangle.Empty;
+            label.Lines = null;
+            label.Painted = default;
+            spare.Push(label);
+        }
+
+        gone.Clear();
+    }
+
+    private Label NewLabel() => spare.TryPop(out var label) ? label : new Label();
+
+    /// <summary>Makes every printable glyph of a font size at once, so a text first shown later at that size allocates nothing.</summary>
+    private void WarmFace(FontStashSharp.SpriteFontBase face)
+    {
+        if (warmed.Add(face))
+        {
+            face.MeasureString(Printable);
         }
     }
 
@@ -356,6 +396,7 @@ public sealed class LabelCache(GraphicsDevice device, FontLibrary fonts)
 
         internal Point SlotCapacity { get; set; }
 
-        internal int Seen { get; set; }
+        /// <summary>The lines of a one-line text, made with the label so laying one out allocates nothing.</summary>
+        internal string[] OneLine { get; } = new string[1];
     }
 }

@@ -34,14 +34,17 @@ public sealed class SceneRenderer : IDisposable
     private readonly FontLibrary fonts;
     private readonly LabelCache labels;
     private readonly VideoShelf videos;
-    private readonly List<(Component Drawn, int Sorting, int Order)> world = [];
-    private readonly List<(Canvas Canvas, int Order)> canvases = [];
-    private readonly List<Text> texts = [];
-    private readonly List<(Image Image, bool Follows)> images = [];
+    // Room enough at the start that a busy frame never grows them.
+    private readonly List<(Component Drawn, int Sorting, int Order)> world = new(512);
+    private readonly List<(Canvas Canvas, int Order)> canvases = new(16);
+    private readonly List<Text> texts = new(128);
+    private readonly List<(Image Image, bool Follows)> images = new(512);
     private readonly Dictionary<Text, LabelCache.Label> frameLabels = [];
     private readonly List<(float Bottom, float Top, float Inner)> leftStrips = [];
     private readonly List<(float Bottom, float Top, float Inner)> rightStrips = [];
     private Camera? camera;
+    private Scene? warmedScene;
+    private float warmedScale;
     private float screenHeight;
     private Platform.Screen? screenSize;
 
@@ -74,6 +77,11 @@ public sealed class SceneRenderer : IDisposable
         art.Update();
         Collect(engine);
         labels.BeginFrame(art);
+        if (!ReferenceEquals(engine.Scenes.activeScene, warmedScene) || art.Scale != warmedScale)
+        {
+            WarmScene(engine);
+        }
+
         frameLabels.Clear();
         foreach (var text in texts)
         {
@@ -111,13 +119,13 @@ public sealed class SceneRenderer : IDisposable
             // written without reading what is under it, the cheaper fill. Then everything else blends.
             // Only the band between the strips that opaque pictures drawn later cover from top to
             // bottom (the walls' rock) is filled: the rest would be painted over anyway.
-            batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone, null, toSurface);
+            StartBatch(batch, BlendState.Opaque, toSurface);
             DrawBackgroundBand(batch, engine.Screen);
             batch.End();
             skip = 1;
         }
 
-        Begin(batch, toSurface);
+        StartBatch(batch, BlendState.AlphaBlend, toSurface);
         if (!wholeSurface && !covered)
         {
             var white = art.White;
@@ -222,6 +230,61 @@ public sealed class SceneRenderer : IDisposable
 
     private SpriteBatch? batchForLabels;
 
+    /// <summary>Texels in a quad, drawn at its raster's size, from which it switches the batch to nearest sampling (a wall, a cloud, a panel; not a heart).</summary>
+    private const int PointSampledArea = 128 * 256;
+
+    private SpriteBatch? drawing;
+    private BlendState drawingBlend = BlendState.AlphaBlend;
+    private SamplerState drawingSampler = SamplerState.LinearClamp;
+    private Matrix drawingSurface = Matrix.Identity;
+
+    /// <summary>
+    /// Readies the labels of every text of the scene and the shell, hidden ones too, at the size
+    /// each is painted at, and asks for the rasters of their pictures: done when a scene starts or
+    /// the window's scale changes, so a banner, a notice or an overlay that first shows in the
+    /// middle of a round allocates nothing in that frame.
+    /// </summary>
+    private void WarmScene(Engine engine)
+    {
+        warmedScene = engine.Scenes.activeScene;
+        warmedScale = art.Scale;
+        var pixelsPerUnit = camera is null ? 1f : engine.Screen.height / (camera.HalfHeight * 2f);
+        if (warmedScene is { } scene)
+        {
+            WarmTexts(scene.Roots, pixelsPerUnit);
+        }
+
+        WarmTexts(engine.Scenes.Persistent.Roots, pixelsPerUnit);
+    }
+
+    private void WarmTexts(IReadOnlyList<GameObject> roots, float pixelsPerUnit)
+    {
+        foreach (var root in roots)
+        {
+            foreach (var text in root.GetComponentsInChildren<Text>(includeInactive: true))
+            {
+                labels.Warm(text, text.font, Quarter(text.fontSize * SteadyScale(text.transform).Y * art.Scale));
+            }
+
+            // Their pictures are asked for too, so they are rasterized before they first show.
+            foreach (var image in root.GetComponentsInChildren<Image>(includeInactive: true))
+            {
+                if (image.sprite is { } sprite && RectOf(image.gameObject, sprite).Size is { X: > 0, Y: > 0 } size)
+                {
+                    ImageRegion(image, sprite, size);
+                }
+            }
+
+            foreach (var renderer in root.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+            {
+                if (renderer.sprite is { } sprite)
+                {
+                    SpriteRegion(renderer, sprite, pixelsPerUnit, art.Scale);
+                }
+            }
+        }
+    }
+
     /// <summary>The red glow at the screen's edges, as strong as <paramref name="strength"/> (0 draws nothing).</summary>
     private void DrawEdgeFlash(SpriteBatch batch, float strength, Platform.Screen screen)
     {
@@ -229,6 +292,7 @@ public sealed class SceneRenderer : IDisposable
         if (a > 0f)
         {
             var glow = art.EdgeFlash;
+            UseSampler(SamplerState.LinearClamp);
             batch.Draw(glow.Page, new XnaRectangle(0, 0, (int)screen.width, (int)screen.height), glow.Source, new XnaColor(a, a, a, a));
         }
     }
@@ -344,6 +408,7 @@ public sealed class SceneRenderer : IDisposable
 
             if (drawn is VideoPlayer player)
             {
+                UseSampler(SamplerState.LinearClamp);
                 videos.Draw(batch, player, screen);
                 continue;
             }
@@ -379,8 +444,7 @@ public sealed class SceneRenderer : IDisposable
             return null;
         }
 
-        var steady = SteadyScale(t);
-        var region = art.Get(sprite.name, MathF.Abs(baseW * steady.X * pixelsPerUnit * rasterScale), MathF.Abs(baseH * steady.Y * pixelsPerUnit * rasterScale));
+        var region = SpriteRegion(renderer, sprite, pixelsPerUnit, rasterScale);
         if (region.IsEmpty)
         {
             return null;
@@ -388,6 +452,15 @@ public sealed class SceneRenderer : IDisposable
 
         var geometry = ImageGeometry.Of(new Vector2(w, h), new Vector2(0.5f, 0.5f), 0, false, false, FillMethod.Horizontal, 0, 1, flip);
         return (region, new Vector2(at.X, at.Y), geometry, t.rotationZ, ToXna(renderer.color, 1f));
+    }
+
+    /// <summary>The raster of a sprite renderer's picture at the steady part of its scale.</summary>
+    private AtlasRegion SpriteRegion(SpriteRenderer renderer, Sprite sprite, float pixelsPerUnit, float rasterScale)
+    {
+        var baseW = renderer.width != 0 ? renderer.width : sprite.width;
+        var baseH = renderer.height != 0 ? renderer.height : sprite.height;
+        var steady = SteadyScale(renderer.transform);
+        return art.Get(sprite.name, MathF.Abs(baseW * steady.X * pixelsPerUnit * rasterScale), MathF.Abs(baseH * steady.Y * pixelsPerUnit * rasterScale));
     }
 
     /// <summary>
@@ -623,6 +696,7 @@ public sealed class SceneRenderer : IDisposable
                     DrawParticles(batch, particles, null, 1f);
                     break;
                 case VideoPlayer { enabled: true, clip: not null } player:
+                    UseSampler(SamplerState.LinearClamp);
                     videos.Draw(batch, player, screenSize!);
                     break;
             }
@@ -662,12 +736,7 @@ public sealed class SceneRenderer : IDisposable
         var aspect = 0f;
         if (image.sprite is { } sprite)
         {
-            aspect = sprite.width > 0 && sprite.height > 0 ? sprite.width / sprite.height : art.Aspect(sprite.name);
-            var steady = SteadyScale(image.transform);
-            var lossy = image.transform.lossyScale;
-            var steadySize = new Vector2(SafeRatio(size.X, lossy.X, steady.X), SafeRatio(size.Y, lossy.Y, steady.Y));
-            var drawn = (image.preserveAspect && aspect > 0 ? Fit(steadySize, aspect) : steadySize) * art.Scale;
-            region = art.Get(sprite.name, drawn.X, drawn.Y);
+            (region, aspect) = ImageRegion(image, sprite, size);
             if (region.IsEmpty)
             {
                 return null;
@@ -682,6 +751,17 @@ public sealed class SceneRenderer : IDisposable
 
         var t = image.transform.position;
         return (region, new Vector2(t.X, t.Y), image.sprite is null ? geometry with { UvMin = Vector2.Zero, UvMax = Vector2.One } : geometry, image.transform.rotationZ, ToXna(image.color, image.materialAlpha));
+    }
+
+    /// <summary>The raster of a UI picture drawn <paramref name="size"/> big, at the steady part of its scale, and the picture's aspect.</summary>
+    private (AtlasRegion Region, float Aspect) ImageRegion(Image image, Sprite sprite, Vector2 size)
+    {
+        var aspect = sprite.width > 0 && sprite.height > 0 ? sprite.width / sprite.height : art.Aspect(sprite.name);
+        var steady = SteadyScale(image.transform);
+        var lossy = image.transform.lossyScale;
+        var steadySize = new Vector2(SafeRatio(size.X, lossy.X, steady.X), SafeRatio(size.Y, lossy.Y, steady.Y));
+        var drawn = (image.preserveAspect && aspect > 0 ? Fit(steadySize, aspect) : steadySize) * art.Scale;
+        return (art.Get(sprite.name, drawn.X, drawn.Y), aspect);
     }
 
     /// <summary>A size drawn at <paramref name="lossy"/> scale, at the <paramref name="steady"/> scale instead.</summary>
@@ -742,6 +822,8 @@ public sealed class SceneRenderer : IDisposable
         var origin = new XnaVector2(label.Centre.X - (centre.X / labelPixel), label.Centre.Y + (centre.Y / labelPixel));
         var position = new XnaVector2(at.X + shift.X, screenHeight - at.Y - shift.Y);
         var rotation = -text.transform.rotationZ * (MathF.PI / 180f);
+        // Filtered whatever its size: a label's glyphs carry faint marks at their edges from the font's own page that a filter keeps faint.
+        UseSampler(SamplerState.LinearClamp);
         batch.Draw(art.LabelPage, position, label.Slot, new XnaColor(alpha, alpha, alpha, alpha), rotation, origin, labelPixel, SpriteEffects.None, 0f);
     }
 
@@ -787,7 +869,67 @@ public sealed class SceneRenderer : IDisposable
         var origin = new XnaVector2(-g.Min.X / scale.X, g.Max.Y / scale.Y);
         var position = new XnaVector2(pivotAt.X + shift.X, screenHeight - pivotAt.Y - shift.Y);
         var rotation = -rotationZ * (MathF.PI / 180f);
-        batch.Draw(region.Page, position, source, color, rotation, origin, scale, g.FlipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None, 0f);
+        Put(batch, region.Page!, position, source, color, rotation, origin, scale, g.FlipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None);
+    }
+
+    /// <summary>Begins the batch the frame's pictures go into; <see cref="Put"/> may switch its sampling.</summary>
+    private void StartBatch(SpriteBatch batch, BlendState blend, Matrix toSurface)
+    {
+        drawing = batch;
+        drawingBlend = blend;
+        drawingSurface = toSurface;
+        drawingSampler = SamplerState.LinearClamp;
+        batch.Begin(SpriteSortMode.Deferred, blend, drawingSampler, DepthStencilState.None, RasterizerState.CullNone, null, toSurface);
+    }
+
+    /// <summary>Goes on in a new batch that samples as <paramref name="sampler"/> says, when the current one does not.</summary>
+    private void UseSampler(SamplerState sampler)
+    {
+        if (drawing is null || ReferenceEquals(sampler, drawingSampler))
+        {
+            return;
+        }
+
+        drawing.End();
+        drawingSampler = sampler;
+        drawing.Begin(SpriteSortMode.Deferred, drawingBlend, sampler, DepthStencilState.None, RasterizerState.CullNone, null, drawingSurface);
+    }
+
+    /// <summary>
+    /// Draws a quad of <paramref name="source"/> at <paramref name="scale"/> logical pixels a texel.
+    /// One drawn unturned at its raster's size (a raster is its drawn size rounded up to whole
+    /// window pixels, so within a pixel of it) is drawn at exactly that size on whole window
+    /// pixels and sampled at the nearest texel: the raster as it was made, for about two thirds
+    /// of the software renderer's fill of filtering it. A large one switches the batch to that
+    /// sampling; a small one takes it only when the batch already has it, so the batch switches
+    /// seldom. Everything else (turned, scaled, a pop in progress) is filtered.
+    /// </summary>
+    private void Put(SpriteBatch batch, Texture2D page, XnaVector2 position, XnaRectangle source, XnaColor color, float rotation, XnaVector2 origin, XnaVector2 scale, SpriteEffects effects)
+    {
+        var sx = drawingSurface.M11;
+        var sy = drawingSurface.M22;
+        var atRasterSize = rotation == 0f && sx > 0f && sy > 0f
+            && MathF.Abs((scale.X * sx) - 1f) * source.Width < 1f
+            && MathF.Abs((scale.Y * sy) - 1f) * source.Height < 1f;
+        if (!atRasterSize)
+        {
+            UseSampler(SamplerState.LinearClamp);
+        }
+        else if (source.Width * source.Height >= PointSampledArea)
+        {
+            UseSampler(SamplerState.PointClamp);
+        }
+
+        if (atRasterSize && ReferenceEquals(drawingSampler, SamplerState.PointClamp))
+        {
+            // The top-left corner on a whole window pixel, each texel exactly one pixel.
+            var left = MathF.Round((position.X - (origin.X * scale.X)) * sx);
+            var top = MathF.Round((position.Y - (origin.Y * scale.Y)) * sy);
+            scale = new XnaVector2(1f / sx, 1f / sy);
+            position = new XnaVector2((left + origin.X) / sx, (top + origin.Y) / sy);
+        }
+
+        batch.Draw(page, position, source, color, rotation, origin, scale, effects, 0f);
     }
 
     /// <summary>A model colour as MonoGame's premultiplied one, with an extra alpha factor.</summary>

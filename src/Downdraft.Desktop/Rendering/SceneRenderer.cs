@@ -45,6 +45,7 @@ public sealed class SceneRenderer : IDisposable
     private Camera? camera;
     private Scene? warmedScene;
     private float warmedScale;
+    private bool drawn;
     private float screenHeight;
     private Platform.Screen? screenSize;
 
@@ -77,7 +78,9 @@ public sealed class SceneRenderer : IDisposable
         art.Update();
         Collect(engine);
         labels.BeginFrame(art);
-        if (!ReferenceEquals(engine.Scenes.activeScene, warmedScene) || art.Scale != warmedScale)
+        // The first picture comes first: readying the rest (the menus' glyphs, the art's first
+        // atlas page, some 60 ms) waits for the frame after it, so the splash shows that much sooner.
+        if (drawn && (!ReferenceEquals(engine.Scenes.activeScene, warmedScene) || art.Scale != warmedScale))
         {
             WarmScene(engine);
         }
@@ -152,6 +155,7 @@ public sealed class SceneRenderer : IDisposable
         }
 
         batch.End();
+        drawn = true;
     }
 
     /// <summary>Starts a batch that draws logical pixels (y down) through <paramref name="toSurface"/>.</summary>

@@ -62,6 +62,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
     private (int Width, int Height)? shrunkTo;
     private volatile bool exitSignalled;
     private bool screenshotsTaken;
+    private Scene? firstScene;
+    private bool startCollected;
 
     public DesktopGame(HostRun run, Script? script, TextWriter scriptOutput, HostPreferences prefs, string prefsPath, DesktopAudioOutput audio, GamepadVibration vibration, IAssetSource assets, HostLog log, bool? fullscreen, FrameMeter? meter = null)
     {
@@ -266,6 +268,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
             }
         }
 
+        CollectStartOnce();
         updateTicks += Stopwatch.GetTimestamp() - started;
         updateBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
@@ -406,6 +409,27 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
 
         run.Session.Tick(step.Reading);
         return true;
+    }
+
+    /// <summary>
+    /// The start-up's garbage (the asset checks, the first scene, the first rasters and labels)
+    /// is collected once, in the frame the first scene gives way to the next, a load already
+    /// hidden by the splash: left, it brought the first collection into the middle of a round.
+    /// </summary>
+    private void CollectStartOnce()
+    {
+        if (startCollected)
+        {
+            return;
+        }
+
+        var scene = run.Engine.Scenes.activeScene;
+        firstScene ??= scene;
+        if (scene is not null && !ReferenceEquals(scene, firstScene))
+        {
+            startCollected = true;
+            GC.Collect();
+        }
     }
 
     private double Elapsed()

@@ -67,6 +67,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
     private volatile bool exitSignalled;
     private bool screenshotsTaken;
     private bool windowDrawn;
+    private Scene? firstScene;
+    private bool startCollected;
 
     /// <param name="starting">
     /// The run being put together on a worker while MonoGame starts SDL here; the window waits for
@@ -290,6 +292,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
             }
         }
 
+        CollectStartOnce();
         updateTicks += Stopwatch.GetTimestamp() - started;
         updateBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
@@ -438,6 +441,27 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game, IHostWindow, ISc
     {
         loop.Start();
         return 1;
+    }
+
+    /// <summary>
+    /// The start-up's garbage (the asset checks, the first scene, the first rasters and labels)
+    /// is collected once, in the frame the first scene gives way to the next, a load already
+    /// hidden by the splash: left, it brought the first collection into the middle of a round.
+    /// </summary>
+    private void CollectStartOnce()
+    {
+        if (startCollected)
+        {
+            return;
+        }
+
+        var scene = run.Engine.Scenes.activeScene;
+        firstScene ??= scene;
+        if (scene is not null && !ReferenceEquals(scene, firstScene))
+        {
+            startCollected = true;
+            GC.Collect();
+        }
     }
 
     private double Elapsed()

@@ -91,6 +91,7 @@ public sealed class LabelCache(GraphicsDevice device, FontLibrary fonts)
             labels[text] = label;
         }
 
+        label.Seen = frame;
         if (label.Painted != look || label.Lines is null)
         {
             if (!Layout(label, look))
@@ -114,25 +115,36 @@ public sealed class LabelCache(GraphicsDevice device, FontLibrary fonts)
 
         var page = art.LabelPage;
         device.SetRenderTarget(page);
-        foreach (var label in stale)
+        var startedAfresh = false;
+        for (var i = 0; i < stale.Count; i++)
         {
-            if (!Slot(label))
+            var label = stale[i];
+            if (Slot(label))
             {
-                // The rows are full: start them afresh with this frame's labels first.
-                Reset();
-                foreach (var again in stale)
-                {
-                    again.Slot = XnaRectangle.Empty;
-                }
+                Paint(batch, label);
+                continue;
+            }
 
-                if (!Slot(label))
+            if (startedAfresh)
+            {
+                // Too big for empty rows: it is not drawn.
+                label.Lines = null;
+                continue;
+            }
+
+            // The rows are full: start them afresh with every label this frame draws, so none of
+            // them is missing from it; the others are laid out and painted again when next drawn.
+            foreach (var drawn in labels.Values)
+            {
+                if (drawn.Seen == frame && drawn.Lines is not null && !stale.Contains(drawn))
                 {
-                    label.Lines = null;
-                    continue;
+                    stale.Add(drawn);
                 }
             }
 
-            Paint(batch, label);
+            Reset(keepLaidOut: stale);
+            startedAfresh = true;
+            i = -1;
         }
 
         device.SetRenderTarget(null);
@@ -320,13 +332,17 @@ public sealed class LabelCache(GraphicsDevice device, FontLibrary fonts)
         return true;
     }
 
-    private void Reset()
+    /// <summary>Empties the rows: every label loses its slot, and all but <paramref name="keepLaidOut"/> (laid out this frame, about to be painted) are laid out again when next asked for.</summary>
+    private void Reset(List<Label>? keepLaidOut = null)
     {
         packer = new ShelfPacker(ArtCache.PageSize, ArtCache.LabelRows);
         foreach (var label in labels.Values)
         {
             label.Slot = XnaRectangle.Empty;
-            label.Lines = null;
+            if (keepLaidOut is null || !keepLaidOut.Contains(label))
+            {
+                label.Lines = null;
+            }
         }
     }
 
@@ -395,6 +411,9 @@ public sealed class LabelCache(GraphicsDevice device, FontLibrary fonts)
         public XnaRectangle Slot { get; set; }
 
         internal Point SlotCapacity { get; set; }
+
+        /// <summary>The frame that last asked for the label.</summary>
+        internal int Seen { get; set; }
 
         /// <summary>The lines of a one-line text, made with the label so laying one out allocates nothing.</summary>
         internal string[] OneLine { get; } = new string[1];

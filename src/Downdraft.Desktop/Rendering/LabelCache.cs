@@ -34,7 +34,7 @@ public sealed class LabelCache(GraphicsDevice device, FontLibrary fonts)
 
     // Labels of destroyed texts, taken again by new ones: a block's texts come and go with it.
     private readonly Stack<Label> spare = new();
-    private ShelfPacker packer = new(ArtCache.PageSize, ArtCache.LabelRows);
+    private readonly LabelRows rows = new(ArtCache.PageSize, ArtCache.LabelRows, ArtCache.LabelTop);
     private int pageGeneration = -1;
     private int frame;
     private Texture2D? blank;
@@ -57,7 +57,7 @@ public sealed class LabelCache(GraphicsDevice device, FontLibrary fonts)
         if (art.PageGeneration != pageGeneration)
         {
             pageGeneration = art.PageGeneration;
-            Reset();
+            rows.Clear(labels.Values);
         }
     }
 
@@ -113,38 +113,11 @@ public sealed class LabelCache(GraphicsDevice device, FontLibrary fonts)
             return;
         }
 
-        var page = art.LabelPage;
-        device.SetRenderTarget(page);
-        var startedAfresh = false;
-        for (var i = 0; i < stale.Count; i++)
+        rows.Place(stale, labels.Values, frame);
+        device.SetRenderTarget(art.LabelPage);
+        foreach (var label in stale)
         {
-            var label = stale[i];
-            if (Slot(label))
-            {
-                Paint(batch, label);
-                continue;
-            }
-
-            if (startedAfresh)
-            {
-                // Too big for empty rows: it is not drawn.
-                label.Lines = null;
-                continue;
-            }
-
-            // The rows are full: start them afresh with every label this frame draws, so none of
-            // them is missing from it; the others are laid out and painted again when next drawn.
-            foreach (var drawn in labels.Values)
-            {
-                if (drawn.Seen == frame && drawn.Lines is not null && !stale.Contains(drawn))
-                {
-                    stale.Add(drawn);
-                }
-            }
-
-            Reset(keepLaidOut: stale);
-            startedAfresh = true;
-            i = -1;
+            Paint(batch, label);
         }
 
         device.SetRenderTarget(null);
@@ -310,41 +283,6 @@ public sealed class LabelCache(GraphicsDevice device, FontLibrary fonts)
         TextAlignment.Right => maxX - width,
         _ => ((minX + maxX) / 2) - (width / 2),
     };
-
-    private bool Slot(Label label)
-    {
-        if (!label.Slot.IsEmpty && label.Width <= label.SlotCapacity.X && label.Height <= label.SlotCapacity.Y)
-        {
-            label.Slot = label.Slot with { Width = label.Width, Height = label.Height };
-            return true;
-        }
-
-        // Room to grow a little, so a count that gains a digit keeps its slot.
-        var w = Math.Min(ArtCache.PageSize, label.Width + (label.Width / 4) + 8);
-        var h = label.Height;
-        if (packer.Place(w, h) is not var (x, y))
-        {
-            return false;
-        }
-
-        label.Slot = new XnaRectangle(x, ArtCache.LabelTop + y, label.Width, label.Height);
-        label.SlotCapacity = new Point(w, h);
-        return true;
-    }
-
-    /// <summary>Empties the rows: every label loses its slot, and all but <paramref name="keepLaidOut"/> (laid out this frame, about to be painted) are laid out again when next asked for.</summary>
-    private void Reset(List<Label>? keepLaidOut = null)
-    {
-        packer = new ShelfPacker(ArtCache.PageSize, ArtCache.LabelRows);
-        foreach (var label in labels.Values)
-        {
-            label.Slot = XnaRectangle.Empty;
-            if (keepLaidOut is null || !keepLaidOut.Contains(label))
-            {
-                label.Lines = null;
-            }
-        }
-    }
 
     private void ForgetUnseen()
     {

@@ -19,14 +19,15 @@ public sealed class LabelCache(GraphicsDevice device, FontLibrary fonts)
     // Pixels round the painted block, so the outline's soft edge is never cut.
     private const int Margin = 2;
 
-    // Every digit beside every digit, once: a font size's glyphs and kerning pairs for numbers are
-    // all made the first time it paints one, not in the frames that first show a new digit or pair.
+    // Every printable character, measured once per font size: the font library makes a size's
+    // glyphs the first time it measures them, so a text first shown later makes none.
     private static readonly string Printable = string.Concat(Enumerable.Range(' ', '~' - ' ' + 1).Select(c => (char)c)) + "—×…’";
 
+    // Every digit beside every digit, once: a font size's kerning pairs for numbers are all made
+    // with its glyphs, and drawn once into its page, not in the frames that first show a new pair.
     private const string DigitPairs = "-00102030405060708091121314151617181922324252627282933435363738394454647484955657585966768697787988990";
 
     private readonly Dictionary<Text, Label> labels = [];
-    private readonly HashSet<FontStashSharp.SpriteFontBase> measuredDigits = [];
     private readonly HashSet<FontStashSharp.SpriteFontBase> drawnDigits = [];
     private readonly HashSet<FontStashSharp.SpriteFontBase> warmed = [];
     private readonly List<Label> stale = [];
@@ -122,7 +123,7 @@ public sealed class LabelCache(GraphicsDevice device, FontLibrary fonts)
 
         device.SetRenderTarget(null);
         stale.Clear();
-        ForgetUnseen();
+        ReuseDestroyed();
     }
 
     private void Paint(SpriteBatch batch, Label label)
@@ -191,11 +192,6 @@ public sealed class LabelCache(GraphicsDevice device, FontLibrary fonts)
         XnaVector2 measured;
         if (look.Text is null)
         {
-            if (measuredDigits.Add(face))
-            {
-                face.MeasureString(DigitPairs, scale);
-            }
-
             label.Digits.Clear().Append(look.Number);
             measured = face.MeasureString(label.Digits, scale);
             lines = label.OneLine;
@@ -284,7 +280,7 @@ public sealed class LabelCache(GraphicsDevice device, FontLibrary fonts)
         _ => ((minX + maxX) / 2) - (width / 2),
     };
 
-    private void ForgetUnseen()
+    private void ReuseDestroyed()
     {
         // Labels of destroyed texts are set aside for new ones (their slots stay used until a
         // reset); a text that is only hidden keeps its label, so showing it again makes nothing new.
@@ -311,12 +307,13 @@ public sealed class LabelCache(GraphicsDevice device, FontLibrary fonts)
 
     private Label NewLabel() => spare.TryPop(out var label) ? label : new Label();
 
-    /// <summary>Makes every printable glyph of a font size at once, so a text first shown later at that size allocates nothing.</summary>
+    /// <summary>Makes every printable glyph of a font size, and its digits' kerning pairs, at once, so a text or number first shown later at that size allocates nothing.</summary>
     private void WarmFace(FontStashSharp.SpriteFontBase face)
     {
         if (warmed.Add(face))
         {
             face.MeasureString(Printable);
+            face.MeasureString(DigitPairs);
         }
     }
 

@@ -45,7 +45,7 @@ public sealed class SceneRenderer : IDisposable
     private Camera? camera;
     private Scene? warmedScene;
     private float warmedScale;
-    private bool drawn;
+    private bool firstPictureDrawn;
     private float screenHeight;
     private Platform.Screen? screenSize;
 
@@ -80,7 +80,7 @@ public sealed class SceneRenderer : IDisposable
         labels.BeginFrame(art);
         // The first picture comes first: readying the rest (the menus' glyphs, the art's first
         // atlas page, some 60 ms) waits for the frame after it, so the splash shows that much sooner.
-        if (drawn && (!ReferenceEquals(engine.Scenes.activeScene, warmedScene) || art.Scale != warmedScale))
+        if (firstPictureDrawn && (!ReferenceEquals(engine.Scenes.activeScene, warmedScene) || art.Scale != warmedScale))
         {
             WarmScene(engine);
         }
@@ -155,7 +155,7 @@ public sealed class SceneRenderer : IDisposable
         }
 
         batch.End();
-        drawn = true;
+        firstPictureDrawn = true;
     }
 
     /// <summary>Starts a batch that draws logical pixels (y down) through <paramref name="toSurface"/>.</summary>
@@ -255,35 +255,30 @@ public sealed class SceneRenderer : IDisposable
         var pixelsPerUnit = camera is null ? 1f : engine.Screen.height / (camera.HalfHeight * 2f);
         if (warmedScene is { } scene)
         {
-            WarmTexts(scene.Roots, pixelsPerUnit);
+            Warm(scene.Roots, pixelsPerUnit);
         }
 
-        WarmTexts(engine.Scenes.Persistent.Roots, pixelsPerUnit);
+        Warm(engine.Scenes.Persistent.Roots, pixelsPerUnit);
     }
 
-    private void WarmTexts(IReadOnlyList<GameObject> roots, float pixelsPerUnit)
+    private void Warm(IReadOnlyList<GameObject> roots, float pixelsPerUnit)
     {
         foreach (var root in roots)
         {
-            foreach (var text in root.GetComponentsInChildren<Text>(includeInactive: true))
+            foreach (var component in root.GetComponentsInChildren<Component>(includeInactive: true))
             {
-                labels.Warm(text, text.font, Quarter(text.fontSize * SteadyScale(text.transform).Y * art.Scale));
-            }
-
-            // Their pictures are asked for too, so they are rasterized before they first show.
-            foreach (var image in root.GetComponentsInChildren<Image>(includeInactive: true))
-            {
-                if (image.sprite is { } sprite && RectOf(image.gameObject, sprite).Size is { X: > 0, Y: > 0 } size)
+                // Pictures are asked for too, so they are rasterized before they first show.
+                switch (component)
                 {
-                    ImageRegion(image, sprite, size);
-                }
-            }
-
-            foreach (var renderer in root.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
-            {
-                if (renderer.sprite is { } sprite)
-                {
-                    SpriteRegion(renderer, sprite, pixelsPerUnit, art.Scale);
+                    case Text text:
+                        labels.Warm(text, text.font, FontPixels(text, LabelScale(SteadyScale(text.transform).Y)));
+                        break;
+                    case Image { sprite: { } sprite } image when RectOf(image.gameObject, sprite).Size is { X: > 0, Y: > 0 } size:
+                        ImageRegion(image, sprite, size);
+                        break;
+                    case SpriteRenderer { sprite: { } sprite } renderer:
+                        SpriteRegion(renderer, sprite, pixelsPerUnit, art.Scale);
+                        break;
                 }
             }
         }
@@ -799,16 +794,21 @@ public sealed class SceneRenderer : IDisposable
             return null;
         }
 
-        // Label pixels per logical pixel of the text drawn at its steady scale.
-        var k = steady * art.Scale;
+        var k = LabelScale(steady);
         var (size, _) = RectOf(text.gameObject, null);
         var ring = text.outline.a > 0 ? text.outlineWidth * k : 0f;
         var c = text.color;
         // Rounded, so the float noise of a tween's arithmetic does not count as a change.
-        return new LabelCache.Look(content, number, text.font, Quarter(text.fontSize * k), Quarter(ring), MathF.Round(size.X / lossy * k), text.alignment, new LabelCache.Vector3Color(c.r, c.g, c.b), text.outline);
+        return new LabelCache.Look(content, number, text.font, FontPixels(text, k), Quarter(ring), MathF.Round(size.X / lossy * k), text.alignment, new LabelCache.Vector3Color(c.r, c.g, c.b), text.outline);
     }
 
     private static float Quarter(float v) => MathF.Round(v * 4f) / 4f;
+
+    /// <summary>Label pixels per logical pixel of a text drawn at its steady scale.</summary>
+    private float LabelScale(float steady) => steady * art.Scale;
+
+    /// <summary>The font size a text's label is painted at, in label pixels.</summary>
+    private static float FontPixels(Text text, float labelScale) => Quarter(text.fontSize * labelScale);
 
     private void DrawText(SpriteBatch batch, Text text)
     {
@@ -873,7 +873,7 @@ public sealed class SceneRenderer : IDisposable
         var origin = new XnaVector2(-g.Min.X / scale.X, g.Max.Y / scale.Y);
         var position = new XnaVector2(pivotAt.X + shift.X, screenHeight - pivotAt.Y - shift.Y);
         var rotation = -rotationZ * (MathF.PI / 180f);
-        Put(batch, region.Page!, position, source, color, rotation, origin, scale, g.FlipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None);
+        Put(region.Page!, position, source, color, rotation, origin, scale, g.FlipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None);
     }
 
     /// <summary>Begins the batch the frame's pictures go into; <see cref="Put"/> may switch its sampling.</summary>
@@ -908,7 +908,7 @@ public sealed class SceneRenderer : IDisposable
     /// sampling; a small one takes it only when the batch already has it, so the batch switches
     /// seldom. Everything else (turned, scaled, a pop in progress) is filtered.
     /// </summary>
-    private void Put(SpriteBatch batch, Texture2D page, XnaVector2 position, XnaRectangle source, XnaColor color, float rotation, XnaVector2 origin, XnaVector2 scale, SpriteEffects effects)
+    private void Put(Texture2D page, XnaVector2 position, XnaRectangle source, XnaColor color, float rotation, XnaVector2 origin, XnaVector2 scale, SpriteEffects effects)
     {
         var sx = drawingSurface.M11;
         var sy = drawingSurface.M22;
@@ -933,7 +933,7 @@ public sealed class SceneRenderer : IDisposable
             position = new XnaVector2((left + origin.X) / sx, (top + origin.Y) / sy);
         }
 
-        batch.Draw(page, position, source, color, rotation, origin, scale, effects, 0f);
+        drawing!.Draw(page, position, source, color, rotation, origin, scale, effects, 0f);
     }
 
     /// <summary>A model colour as MonoGame's premultiplied one, with an extra alpha factor.</summary>
